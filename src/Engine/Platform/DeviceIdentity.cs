@@ -1,0 +1,61 @@
+using Velmarsh.Engine.Diagnostics;
+
+namespace Velmarsh.Engine.Platform;
+
+/// <summary>A stable identifier of this installation: made once, stored in the user data folder.</summary>
+public static class DeviceIdentity
+{
+    /// <summary>Name of the file in the user data folder that holds the id.</summary>
+    public const string FileName = "device-id";
+
+    private static readonly object Gate = new();
+    private static (string Folder, string Id)? _cached;
+
+    /// <summary>
+    /// The id: 32 lowercase hex digits of a random GUID, the same on every call and every run
+    /// for the same user data folder.
+    /// </summary>
+    public static string Id
+    {
+        get
+        {
+            var folder = UserData.Folder;
+            lock (Gate)
+            {
+                if (_cached is { } c && c.Folder == folder) return c.Id;
+                var id = LoadOrCreate(folder);
+                _cached = (folder, id);
+                return id;
+            }
+        }
+    }
+
+    /// <summary>Reads the id stored in <paramref name="folder"/>, or makes and stores a new one.</summary>
+    internal static string LoadOrCreate(string folder)
+    {
+        var path = Path.Combine(folder, FileName);
+        if (TryRead(path) is { } existing) return existing;
+
+        var id = Guid.NewGuid().ToString("N");
+        if (File.Exists(path))
+        {
+            Log.Warning($"Device id file {path} is unreadable; writing a new id.");
+            AtomicFile.WriteAllText(path, id);
+            return id;
+        }
+        // If another process created it meanwhile, its id wins so both agree.
+        if (AtomicFile.TryCreateText(path, id)) return id;
+        return TryRead(path) ?? id;
+    }
+
+    private static string? TryRead(string path)
+    {
+        try
+        {
+            if (!File.Exists(path)) return null;
+            var text = File.ReadAllText(path).Trim();
+            return Guid.TryParseExact(text, "N", out var guid) ? guid.ToString("N") : null;
+        }
+        catch (IOException) { return null; }
+    }
+}
