@@ -22,26 +22,6 @@ public static class AtomicFile
         catch { TryDelete(temp); throw; }
     }
 
-    /// <summary>
-    /// Creates the file with <paramref name="text"/> only if it does not exist yet; false when
-    /// another writer got there first. The file appears complete or not at all.
-    /// </summary>
-    internal static bool TryCreateText(string path, string text)
-    {
-        var temp = WriteTemporary(path, Utf8.GetBytes(text));
-        try
-        {
-            File.Move(temp, path, overwrite: false);
-            return true;
-        }
-        catch (IOException) when (File.Exists(path))
-        {
-            TryDelete(temp);
-            return false;
-        }
-        catch { TryDelete(temp); throw; }
-    }
-
     private static string WriteTemporary(string path, ReadOnlySpan<byte> bytes)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);

@@ -34,25 +34,30 @@ public static class DeviceIdentity
     internal static string LoadOrCreate(string folder)
     {
         var path = Path.Combine(folder, FileName);
-        if (TryRead(path) is { } existing) return existing;
-
+        // Two processes starting for the first time together must agree on one id.
+        using var _ = ExclusiveLock(path + ".lock");
+        if (TryRead(path, out var present) is { } existing) return existing;
+        if (present) Log.Warning($"Device id file {path} is unreadable; writing a new id.");
         var id = Guid.NewGuid().ToString("N");
-        if (File.Exists(path))
-        {
-            Log.Warning($"Device id file {path} is unreadable; writing a new id.");
-            AtomicFile.WriteAllText(path, id);
-            return id;
-        }
-        // If another process created it meanwhile, its id wins so both agree.
-        if (AtomicFile.TryCreateText(path, id)) return id;
-        return TryRead(path) ?? id;
+        AtomicFile.WriteAllText(path, id);
+        return id;
     }
 
-    private static string? TryRead(string path)
+    private static FileStream ExclusiveLock(string lockPath)
     {
+        for (var attempt = 0; ; attempt++)
+        {
+            try { return new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None); }
+            catch (IOException) when (attempt < 500) { Thread.Sleep(10); }
+        }
+    }
+
+    private static string? TryRead(string path, out bool present)
+    {
+        present = File.Exists(path);
+        if (!present) return null;
         try
         {
-            if (!File.Exists(path)) return null;
             var text = File.ReadAllText(path).Trim();
             return Guid.TryParseExact(text, "N", out var guid) ? guid.ToString("N") : null;
         }

@@ -123,22 +123,20 @@ internal static class DeclarationOrder
 
     /// <summary>
     /// Fields, including auto-property backing fields, are stored in declaration order, so a
-    /// member's place is its field's metadata token. A property without a backing field goes
-    /// just after the property declared before it.
+    /// member's place is its field's metadata token. A property without a backing field has no
+    /// such place; it goes just before the next auto-property declared after it, or last.
     /// </summary>
     private static double PositionIn(Type owner, MemberInfo member)
     {
         if (member is FieldInfo field) return field.MetadataToken;
         var properties = owner.GetProperties(Declared).OrderBy(p => p.MetadataToken).ToArray();
-        double position = 0;
-        var steps = 0;
-        foreach (var p in properties)
+        var at = Array.FindIndex(properties, p => p.Name == member.Name);
+        if (at < 0) return double.MaxValue;
+        for (var next = at; next < properties.Length; next++)
         {
-            var backing = owner.GetField($"<{p.Name}>k__BackingField", Declared);
-            if (backing is not null) { position = backing.MetadataToken; steps = 0; }
-            else steps++;
-            if (p.Name == member.Name) return position + steps / 1024.0;
+            var backing = owner.GetField($"<{properties[next].Name}>k__BackingField", Declared);
+            if (backing is not null) return backing.MetadataToken - (next - at) / 1024.0;
         }
-        return double.MaxValue;
+        return int.MaxValue + (double)at;
     }
 }
