@@ -1,0 +1,32 @@
+namespace Velmarsh.Story.Expressions;
+
+/// <summary>
+/// A fault in an expression: bad syntax found while parsing, or a value that does not fit found
+/// while evaluating (unknown variable, division by zero, wrong operand types).
+/// </summary>
+public sealed class ExpressionException : Exception
+{
+    /// <summary>Creates the exception.</summary>
+    /// <param name="message">What is wrong, without position.</param>
+    /// <param name="position">0-based character offset in <paramref name="expression"/> where the fault lies.</param>
+    /// <param name="expression">The expression text.</param>
+    public ExpressionException(string message, int position, string expression)
+        : base(message)
+    {
+        Reason = message;
+        Position = position;
+        Expression = expression;
+    }
+
+    /// <summary>What is wrong, without position.</summary>
+    public string Reason { get; }
+
+    /// <summary>0-based character offset in <see cref="Expression"/>.</summary>
+    public int Position { get; }
+
+    /// <summary>The expression text.</summary>
+    public string Expression { get; }
+
+    /// <inheritdoc />
+    public override string Message => $"{Reason} (at {Position + 1} in \"{Expression}\")";
+}
