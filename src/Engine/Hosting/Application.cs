@@ -21,7 +21,11 @@ public static class Application
     public static bool QuitRequested { get; internal set; }
 
     /// <summary>Whether this is a development build (extra logs). Settable by the host.</summary>
-    public static bool IsDevelopmentBuild { get; set; } = Environment.GetEnvironmentVariable("VELMARSH_DEV") == "1";
+    public static bool IsDevelopmentBuild
+    {
+        get => Platform.BuildInfo.IsDevelopmentBuild;
+        set => Platform.BuildInfo.IsDevelopmentBuild = value;
+    }
 
     /// <summary>Folder beside the executable that holds the game's content.</summary>
     public static string ContentRoot { get; set; } = Path.Combine(AppContext.BaseDirectory, "content");
