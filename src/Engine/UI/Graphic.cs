@@ -1,0 +1,157 @@
+using System.Numerics;
+using Velmarsh.Engine.Mathematics;
+using Velmarsh.Engine.Rendering;
+using Velmarsh.Engine.Scenes;
+
+namespace Velmarsh.Engine.UI;
+
+/// <summary>
+/// Base of everything drawn on a canvas: a colour (with alpha) and whether the pointer can hit it.
+/// A graphic fills its rect transform; subclasses add their items in <see cref="Populate"/>, in the
+/// rect's own space (origin at the pivot, canvas units).
+/// </summary>
+public abstract class Graphic : Component
+{
+    private Color _color = Color.White;
+    private bool _raycastTarget = true;
+
+    /// <summary>Tint and opacity.</summary>
+    public Color Color
+    {
+        get => _color;
+        set { if (_color == value) return; _color = value; SetVisualDirty(); }
+    }
+
+    /// <summary>Whether the pointer can hit this graphic.</summary>
+    public bool RaycastTarget
+    {
+        get => _raycastTarget;
+        set => _raycastTarget = value;
+    }
+
+    /// <summary>The graphic's rect transform.</summary>
+    public RectTransform RectTransform =>
+        SceneObject.RectTransform ?? throw new InvalidOperationException($"Graphic '{Name}' needs a rect transform.");
+
+    /// <summary>The nearest enabled canvas on this object or above, or none.</summary>
+    public Canvas? Canvas => Canvas.Of(Transform);
+
+    /// <summary>
+    /// Whether a back-buffer point (origin lower-left, Y up) hits this graphic: it is active, a raycast
+    /// target, its canvas is drawn, no canvas group above blocks raycasts, the point lies inside its
+    /// (possibly rotated) rect and inside every mask above it, and <see cref="IsRaycastLocationValid"/>
+    /// accepts it. Screen-space canvases live in back-buffer pixels, so <paramref name="camera"/> is
+    /// only informative.
+    /// </summary>
+    public virtual bool HitTest(Vector2 screenPoint, Camera? camera = null)
+    {
+        if (!IsActiveAndEnabled || !_raycastTarget || SceneObject.RectTransform is not { } rt) return false;
+        if (Canvas is not { IsVisible: true }) return false;
+        if (!CanvasGroup.AllowsRaycasts(Transform)) return false;
+        var local = rt.WorldToLocal(screenPoint);
+        if (!rt.Rect.Contains(local)) return false;
+        if (!InsideMasks(screenPoint)) return false;
+        return IsRaycastLocationValid(local);
+    }
+
+    /// <summary>A final test on a point in the rect's own space (an image checks its sprite's alpha here).</summary>
+    protected virtual bool IsRaycastLocationValid(Vector2 localPoint) => true;
+
+    /// <summary>Adds the graphic's items; the context maps the rect's own space to pixels.</summary>
+    protected internal abstract void Populate(DrawContext context);
+
+    /// <summary>Marks that the graphic looks different (redraw) and that its layout may have changed.</summary>
+    protected void SetVisualDirty()
+    {
+        if (SceneObject == null) return;
+        SceneObject.World.MarkVisualChange();
+        LayoutRebuilder.MarkDirty(SceneObject.World);
+    }
+
+    private bool InsideMasks(Vector2 screenPoint)
+    {
+        for (var t = Transform.Parent; t != null; t = t.Parent)
+        {
+            foreach (var c in t.SceneObject.Components)
+                if (c is IClipper { IsClipping: true } clipper && !clipper.ClipContains(screenPoint)) return false;
+            if (t.SceneObject.GetComponent<Canvas>() is { IsActiveAndEnabled: true, IsRootCanvas: true }) break;
+        }
+        return true;
+    }
+
+    /// <inheritdoc />
+    protected internal override void OnEnabled() => SetVisualDirty();
+
+    /// <inheritdoc />
+    protected internal override void OnDisabled() => SetVisualDirty();
+}
+
+/// <summary>Something that clips the graphics below it to a rectangle (masks).</summary>
+public interface IClipper
+{
+    /// <summary>Whether clipping applies now.</summary>
+    bool IsClipping { get; }
+
+    /// <summary>Whether a back-buffer point lies inside the clip area.</summary>
+    bool ClipContains(Vector2 screenPoint);
+
+    /// <summary>The clip area in back-buffer pixels (axis-aligned bounds).</summary>
+    Rect ClipRect { get; }
+}
+
+/// <summary>Clips the graphics below to this object's rect (rotation is ignored: the bounds are used).</summary>
+public sealed class RectMask2D : Component, IClipper
+{
+    /// <inheritdoc />
+    public bool IsClipping => IsActiveAndEnabled && SceneObject.RectTransform != null;
+
+    /// <inheritdoc />
+    public Rect ClipRect => SceneObject.RectTransform!.WorldRect;
+
+    /// <inheritdoc />
+    public bool ClipContains(Vector2 screenPoint) => ClipRect.Contains(screenPoint);
+
+    /// <inheritdoc />
+    protected internal override void OnEnabled() => SceneObject.World.MarkVisualChange();
+
+    /// <inheritdoc />
+    protected internal override void OnDisabled() => SceneObject.World.MarkVisualChange();
+}
+
+/// <summary>
+/// Clips the graphics below to the rect of this object's graphic; the graphic itself is drawn
+/// only with <see cref="ShowMaskGraphic"/>.
+/// </summary>
+public sealed class Mask : Component, IClipper
+{
+    private bool _show = true;
+
+    /// <summary>Whether the mask's own graphic is drawn.</summary>
+    public bool ShowMaskGraphic
+    {
+        get => _show;
+        set { if (_show == value) return; _show = value; SceneObject?.World.MarkVisualChange(); }
+    }
+
+    /// <inheritdoc />
+    public bool IsClipping => IsActiveAndEnabled && SceneObject.RectTransform != null;
+
+    /// <inheritdoc />
+    public Rect ClipRect => SceneObject.RectTransform!.WorldRect;
+
+    /// <inheritdoc />
+    public bool ClipContains(Vector2 screenPoint) => SceneObject.RectTransform!.ContainsWorldPoint(screenPoint);
+
+    /// <inheritdoc />
+    protected internal override void OnEnabled() => SceneObject.World.MarkVisualChange();
+
+    /// <inheritdoc />
+    protected internal override void OnDisabled() => SceneObject.World.MarkVisualChange();
+}
+
+/// <summary>An invisible graphic: draws nothing but takes pointer hits over its rect.</summary>
+public sealed class HitArea : Graphic
+{
+    /// <inheritdoc />
+    protected internal override void Populate(DrawContext context) { }
+}
