@@ -45,3 +45,19 @@ public sealed class TempUserData : IDisposable
         try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
     }
 }
+
+/// <summary>Paths of the repository the tests were built from.</summary>
+public static class Repo
+{
+    public static string Root { get; } = Find();
+
+    public static string Content => Path.Combine(Root, "content");
+
+    private static string Find()
+    {
+        var root = typeof(Repo).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyMetadataAttribute), false)
+            .Cast<System.Reflection.AssemblyMetadataAttribute>().First(a => a.Key == "RepoRoot").Value!;
+        if (!File.Exists(Path.Combine(root, "Velmarsh.sln"))) throw new InvalidOperationException("repository root not found: " + root);
+        return root;
+    }
+}
