@@ -1,0 +1,79 @@
+using System.Runtime.InteropServices;
+using System.Text.Json;
+using SkiaSharp;
+
+namespace Velmarsh.Tools.Art;
+
+/// <summary>Borders of a 9-slice sprite in pixels of its PNG.</summary>
+public readonly record struct Slice(int Left, int Top, int Right, int Bottom)
+{
+    public static Slice All(int n) => new(n, n, n, n);
+}
+
+/// <summary>One frame of a sprite sheet.</summary>
+public sealed record SheetFrame(int Index, string Name, int X, int Y, int W, int H);
+
+/// <summary>Writes the drawn images (and their slice and frame files) into the output folder.</summary>
+public sealed class ArtWriter(string outDir)
+{
+    private static readonly JsonSerializerOptions Json = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase, WriteIndented = true };
+    private readonly List<(string File, int W, int H, long Bytes)> _written = new();
+
+    public IReadOnlyList<(string File, int W, int H, long Bytes)> Written => _written;
+
+    /// <summary>Draws a <paramref name="w"/> × <paramref name="h"/> transparent image and saves it as PNG.</summary>
+    public void Png(string name, int w, int h, Action<SKCanvas> draw, Slice? slice = null)
+    {
+        using var bitmap = NewBitmap(w, h);
+        using (var canvas = new SKCanvas(bitmap))
+        {
+            canvas.Clear(SKColors.Transparent);
+            draw(canvas);
+        }
+        Save(name, bitmap);
+        if (slice is { } s)
+            File.WriteAllText(Path.Combine(outDir, name + ".slice.json"), JsonSerializer.Serialize(s, Json) + "\n");
+    }
+
+    /// <summary>Saves a sprite sheet's frame list beside it.</summary>
+    public void Frames(string name, IReadOnlyList<SheetFrame> frames) =>
+        File.WriteAllText(Path.Combine(outDir, name + ".json"),
+            JsonSerializer.Serialize(new { image = name + ".png", frames }, Json) + "\n");
+
+    public void Save(string name, SKBitmap bitmap)
+    {
+        Directory.CreateDirectory(outDir);
+        string path = Path.Combine(outDir, name + ".png");
+        using var pixmap = bitmap.PeekPixels();
+        using var data = pixmap.Encode(new SKPngEncoderOptions(SKPngEncoderFilterFlags.AllFilters, 9))
+            ?? throw new InvalidOperationException($"PNG encoding of {name} failed");
+        using (var file = File.Create(path)) data.SaveTo(file);
+        _written.Add((Path.GetFileName(path), bitmap.Width, bitmap.Height, new FileInfo(path).Length));
+    }
+
+    public static SKBitmap NewBitmap(int w, int h) => new(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
+
+    /// <summary>
+    /// An image computed pixel by pixel (unpremultiplied RGBA from <paramref name="pixel"/>), e.g. fog;
+    /// usually made small and drawn scaled up, which keeps it soft.
+    /// </summary>
+    public static SKImage Field(int w, int h, Func<int, int, SKColor> pixel)
+    {
+        var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        var bytes = new byte[w * h * 4];
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                var c = pixel(x, y);
+                int i = (y * w + x) * 4;
+                bytes[i] = c.Red; bytes[i + 1] = c.Green; bytes[i + 2] = c.Blue; bytes[i + 3] = c.Alpha;
+            }
+        var handle = GCHandle.Alloc(bytes, GCHandleType.Pinned);
+        try
+        {
+            using var pixmap = new SKPixmap(info, handle.AddrOfPinnedObject());
+            return SKImage.FromPixelCopy(pixmap);
+        }
+        finally { handle.Free(); }
+    }
+}

@@ -1,0 +1,58 @@
+namespace Velmarsh.Tools.Audio;
+
+/// <summary>Small synthesis pieces: envelopes, seeded noise, a state-variable filter.</summary>
+public static class Synth
+{
+    public const float Rate = WavWriter.SampleRate;
+
+    public static float[] Buffer(float seconds) => new float[(int)MathF.Round(seconds * Rate)];
+
+    public static float Time(int i) => i / Rate;
+
+    /// <summary>A linear attack of <paramref name="attack"/> seconds, then exponential decay with time constant <paramref name="tau"/>.</summary>
+    public static float Pluck(float t, float attack, float tau) =>
+        t < 0 ? 0 : t < attack ? t / attack : MathF.Exp(-(t - attack) / tau);
+
+    /// <summary>White noise in [-1, 1] from a fixed seed.</summary>
+    public static float[] Noise(int length, int seed)
+    {
+        var rnd = new Random(seed);
+        var n = new float[length];
+        for (int i = 0; i < n.Length; i++) n[i] = (float)(rnd.NextDouble() * 2 - 1);
+        return n;
+    }
+
+    /// <summary>Scales the buffer so that its loudest sample is <paramref name="peak"/>.</summary>
+    public static void Normalise(float[] s, float peak)
+    {
+        float max = s.Max(MathF.Abs);
+        if (max > 0) for (int i = 0; i < s.Length; i++) s[i] *= peak / max;
+    }
+
+    /// <summary>Short fades at both ends so a one-shot sound starts and stops without a click.</summary>
+    public static void Fade(float[] s, float seconds)
+    {
+        int n = Math.Min(s.Length / 2, (int)(seconds * Rate));
+        for (int i = 0; i < n; i++)
+        {
+            float g = i / (float)n;
+            s[i] *= g;
+            s[^(i + 1)] *= g;
+        }
+    }
+}
+
+/// <summary>Chamberlin state-variable filter; cutoff may change per sample (sweeps).</summary>
+public sealed class StateVariableFilter(float q = 0.7f)
+{
+    private float _low, _band;
+
+    public (float Low, float Band, float High) Step(float input, float cutoff)
+    {
+        float f = 2 * MathF.Sin(MathF.PI * Math.Min(cutoff, Synth.Rate / 6) / Synth.Rate);
+        float high = input - _low - _band / q;
+        _band += f * high;
+        _low += f * _band;
+        return (_low, _band, high);
+    }
+}

@@ -1,0 +1,3 @@
+using Velmarsh.Tools;
+
+return ToolRegistry.Default.Run(args, Console.Out, Console.Error);
