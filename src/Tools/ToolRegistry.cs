@@ -23,6 +23,7 @@ public sealed class ToolRegistry
 
     public static ToolRegistry Default { get; } = new ToolRegistry()
         .Add(new ArtTool())
+        .Add(new PreviewTool())
         .Add(new AudioTool());
 
     public IReadOnlyCollection<ITool> Tools => _tools.Values;

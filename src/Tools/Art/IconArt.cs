@@ -50,20 +50,17 @@ public static class IconArt
 
     private static void Backlog(SKCanvas c, SKColor ink)
     {
-        using var line = Draw.Stroke(ink, 5);
-        c.DrawRoundRect(new SKRect(18, 12, 70, 84), 6, 6, line);
-        using var thin = Draw.Stroke(ink, 4);
-        foreach (float y in new[] { 30f, 44f, 58f }) c.DrawLine(29, y, 59, y, thin);
-        // A turn-back arrow over the lower right corner.
-        using var bg = Draw.Fill(SKColors.Transparent);
-        using var clear = new SKPaint { BlendMode = SKBlendMode.Clear, IsAntialias = true };
-        c.DrawCircle(72, 70, 18, clear);
+        // The "history" mark: a clock face with an arrow turning back round it.
+        using var line = Draw.Stroke(ink, 6);
         using var arc = new SKPath();
-        arc.AddArc(new SKRect(58, 56, 86, 84), -200, 260);
-        c.DrawPath(arc, thin);
-        using var head = Draw.Fill(ink);
-        using var tip = Draw.Polygon((52, 62), (64, 60), (58, 72));
-        c.DrawPath(tip, head);
+        arc.AddArc(new SKRect(16, 16, 80, 80), 150, 300);
+        c.DrawPath(arc, line);
+        using var fill = Draw.Fill(ink);
+        using var head = Draw.Polygon((6, 44), (30, 42), (16, 62));
+        c.DrawPath(head, fill);
+        using var hands = Draw.Stroke(ink, 5);
+        c.DrawLine(48, 48, 48, 30, hands);
+        c.DrawLine(48, 48, 61, 56, hands);
     }
 
     private static void Gear(SKCanvas c, SKColor ink)

@@ -64,7 +64,7 @@ public static class UiArt
     private static void DialogueBox(SKCanvas c)
     {
         var r = new SKRect(2, 10, 190, 190);
-        using (var fill = Draw.Vertical(r.Top, r.Bottom, Navy.WithAlpha(0.93f), NavyWell.WithAlpha(0.96f)))
+        using (var fill = Draw.Vertical(r.Top, r.Bottom, Navy.WithAlpha(0.96f), NavyWell.WithAlpha(0.98f)))
             c.DrawRoundRect(r, 20, 20, fill);
         using (var border = Draw.Stroke(BrassDark.WithAlpha(0.8f), 2)) c.DrawRoundRect(Inset(r, 1), 19, 19, border);
         // A brighter top rule with a diamond on the left, where the name plate sits.

@@ -1,0 +1,158 @@
+using SkiaSharp;
+using Velmarsh.Engine.Diagnostics;
+using static Velmarsh.Tools.Art.Palette;
+
+namespace Velmarsh.Tools.Art;
+
+/// <summary>
+/// <c>art-preview &lt;artDir&gt; &lt;out.png&gt;</c>: lays the drawn art out as three mock screens
+/// (title menu, a story scene with HUD and dialogue, a save confirmation) at half size, to judge
+/// the look as a player would before the real templates exist.
+/// </summary>
+public sealed class PreviewTool : ITool
+{
+    public string Name => "art-preview";
+    public string Usage => "art-preview <artDir> <out.png>   mock screens from the drawn art";
+
+    private string _dir = "";
+    private SKTypeface? _face;
+
+    public int Run(IReadOnlyList<string> args, TextWriter output)
+    {
+        if (args.Count != 2) throw new UsageException("art-preview takes the art folder and the output file");
+        _dir = args[0];
+        _face = LoadFace();
+        using var sheet = ArtWriter.NewBitmap(3 * 540 + 4 * 16, 960 + 32);
+        using (var c = new SKCanvas(sheet))
+        {
+            c.Clear(InkDeep);
+            var screens = new Action<SKCanvas>[] { TitleScreen, StoryScreen, ConfirmScreen };
+            for (int i = 0; i < screens.Length; i++)
+            {
+                c.Save();
+                c.Translate(16 + i * (540 + 16), 16);
+                c.Scale(0.5f);
+                c.ClipRect(new SKRect(0, 0, 1080, 1920));
+                screens[i](c);
+                c.Restore();
+            }
+        }
+        using var data = sheet.Encode(SKEncodedImageFormat.Png, 100);
+        using (var file = File.Create(args[1])) data.SaveTo(file);
+        output.WriteLine($"wrote {args[1]}");
+        return 0;
+    }
+
+    // A preview needs any CJK face; the game itself finds its fonts through the desktop font chain.
+    private static readonly (string Path, int Index)[] PreviewFonts =
+    {
+        ("/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc", 2),
+        ("/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf", 0),
+    };
+
+    private static SKTypeface? LoadFace()
+    {
+        foreach (var (path, index) in PreviewFonts)
+            if (File.Exists(path) && SKTypeface.FromFile(path, index) is { } face) return face;
+        Log.Warning("No CJK font found: the preview shows no text.");
+        return null;
+    }
+
+    private void TitleScreen(SKCanvas c)
+    {
+        Image(c, "bg_title", new SKRect(0, 0, 1080, 1920));
+        Text(c, "雾 沼 镇", 540, 520 + 96, 96, Brass, center: true);
+        Text(c, "V E L M A R S H", 540, 640 + 30, 30, PaperDim, center: true);
+        string[] labels = { "开始游戏", "继续游戏", "退出游戏" };
+        for (int i = 0; i < 3; i++)
+        {
+            var r = new SKRect(240, 1180 + i * 160, 840, 1180 + i * 160 + 128);
+            Sliced(c, i == 0 ? "button_primary" : "button_secondary", r);
+            Text(c, labels[i], r.MidX, r.MidY + 16, 44, i == 0 ? Ink : Paper, center: true);
+        }
+    }
+
+    private void StoryScreen(SKCanvas c)
+    {
+        Image(c, "bg_study", new SKRect(0, 0, 1080, 1920));
+        Image(c, "char_detective", new SKRect(220, 1408 - 1280 + 60, 860, 1468));
+        var box = new SKRect(48, 1920 - 72 - 440, 1032, 1920 - 72);
+        Sliced(c, "dialogue_box", box);
+        Text(c, "陆探长", box.Left + 56, box.Top + 24 + 52, 44, Brass);
+        Text(c, "雨停之前，灯一直亮着。", box.Left + 56, box.Top + 72 + 100, 40, Paper);
+        Text(c, "可她说，那晚她<red>从未离开</red>过房间。", box.Left + 56, box.Top + 72 + 160, 40, Paper);
+        string[] icons = { "icon_settings", "icon_backlog", "icon_file" };
+        for (int i = 0; i < icons.Length; i++)
+        {
+            float right = 1080 - 48 - i * (120 + 24);
+            var r = new SKRect(right - 120, 96, right, 216);
+            Image(c, "button_round", r);
+            Image(c, icons[i], new SKRect(r.MidX - 36, r.MidY - 36, r.MidX + 36, r.MidY + 36));
+        }
+        Image(c, "icon_courage", new SKRect(48, 112, 136, 200));
+        Text(c, "3", 152, 172, 44, Brass);
+        var toggle = new SKRect(1080 - 72 - 224, box.Top - 16 - 80, 1080 - 72, box.Top - 16);
+        Sliced(c, "tip", toggle);
+        Image(c, "icon_auto", new SKRect(toggle.Left + 24, toggle.MidY - 28, toggle.Left + 80, toggle.MidY + 28));
+        Text(c, "手动", toggle.Left + 100, toggle.MidY + 10, 28, PaperDim);
+    }
+
+    private void ConfirmScreen(SKCanvas c)
+    {
+        Image(c, "bg_street", new SKRect(0, 0, 1080, 1920));
+        using (var scrim = Draw.Fill(SKColors.Black.WithAlpha(0.6f))) c.DrawRect(0, 0, 1080, 1920, scrim);
+        var panel = new SKRect(120, 700, 960, 1220);
+        Sliced(c, "shadow", new SKRect(panel.Left - 32, panel.Top - 32 + 12, panel.Right + 32, panel.Bottom + 32 + 12));
+        Sliced(c, "paper_panel", panel);
+        Text(c, "是否覆盖当前存档？", panel.MidX, panel.Top + 40 + 100, 40, SepiaInk, center: true);
+        Text(c, "被覆盖的存档将<red>无法恢复</red>", panel.MidX, panel.Top + 40 + 160, 40, SepiaInk, center: true);
+        var cancel = new SKRect(panel.Left + 48, panel.Bottom - 40 - 112, panel.Left + 48 + 352, panel.Bottom - 40);
+        var ok = new SKRect(panel.Right - 48 - 352, cancel.Top, panel.Right - 48, cancel.Bottom);
+        Sliced(c, "button_secondary", cancel);
+        Text(c, "取消", cancel.MidX, cancel.MidY + 16, 44, Paper, center: true);
+        using (var danger = new SKPaint { ColorFilter = SKColorFilter.CreateBlendMode(new SKColor(0xB3, 0x3A, 0x3A), SKBlendMode.Modulate) })
+            Sliced(c, "button_primary", ok, danger);
+        Text(c, "确定", ok.MidX, ok.MidY + 16, 44, Paper, center: true);
+        var tip = new SKRect(300, 420, 780, 516);
+        Sliced(c, "tip", tip);
+        Text(c, "还未获得关键字", tip.MidX, tip.MidY + 13, 36, Paper, center: true);
+        var card = new SKRect(400, 1400, 680, 1496);
+        Sliced(c, "keyword_card", card);
+        Text(c, "旧怀表", card.MidX + 8, card.MidY + 12, 34, SepiaInk, center: true);
+    }
+
+    private SKImage Load(string name) => SKImage.FromEncodedData(Path.Combine(_dir, name + ".png"))
+        ?? throw new FileNotFoundException($"{name}.png is missing in {_dir}");
+
+    private void Image(SKCanvas c, string name, SKRect dest)
+    {
+        using var image = Load(name);
+        Draw.Image(c, image, dest);
+    }
+
+    private void Sliced(SKCanvas c, string name, SKRect dest, SKPaint? paint = null)
+    {
+        using var image = Load(name);
+        var json = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(_dir, name + ".slice.json"))).RootElement;
+        var center = new SKRectI(json.GetProperty("left").GetInt32(), json.GetProperty("top").GetInt32(),
+            image.Width - json.GetProperty("right").GetInt32(), image.Height - json.GetProperty("bottom").GetInt32());
+        c.DrawImageNinePatch(image, center, dest, SKFilterMode.Linear, paint);
+    }
+
+    /// <summary>Draws a line of text; the part inside &lt;red&gt;…&lt;/red&gt; is blood red on paper, ember on dark.</summary>
+    private void Text(SKCanvas c, string text, float x, float baseline, float size, SKColor color, bool center = false)
+    {
+        if (_face == null) return;
+        using var font = new SKFont(_face, size);
+        var parts = text.Split(new[] { "<red>", "</red>" }, StringSplitOptions.None);
+        float width = parts.Sum(p => font.MeasureText(p));
+        float cursor = center ? x - width / 2 : x;
+        for (int i = 0; i < parts.Length; i++)
+        {
+            var emphasis = color.Red < 0x80 ? Blood : Ember;
+            using var paint = Draw.Fill(i % 2 == 1 ? emphasis : color);
+            c.DrawText(parts[i], cursor, baseline, font, paint);
+            cursor += font.MeasureText(parts[i]);
+        }
+    }
+}
