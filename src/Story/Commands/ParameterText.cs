@@ -22,22 +22,32 @@ internal sealed class ParameterText
 {
     private static readonly List<ValueSegment> NoSegments = new();
 
+    private readonly string? _single;  // the common case: one plain literal, kept without a segment list
+    private List<ValueSegment>? _segments;
+
     public ParameterText(int column, List<ValueSegment>? segments)
     {
         Column = column;
-        Segments = segments ?? NoSegments;
+        _segments = segments ?? NoSegments;
+    }
+
+    public ParameterText(int column, string literal)
+    {
+        Column = column;
+        _single = literal;
     }
 
     /// <summary>0-based column of the value's first character in its line.</summary>
     public int Column { get; }
 
-    public List<ValueSegment> Segments { get; }
+    public List<ValueSegment> Segments => _segments ??= new List<ValueSegment>(1) { new(ValueSegmentKind.Literal, _single!, Column) };
 
     public bool HasExpressions
     {
         get
         {
-            foreach (var s in Segments) if (s.Kind == ValueSegmentKind.Expression) return true;
+            if (_single is not null) return false;
+            foreach (var s in _segments!) if (s.Kind == ValueSegmentKind.Expression) return true;
             return false;
         }
     }
@@ -45,10 +55,12 @@ internal sealed class ParameterText
     /// <summary>The literal text, list commas included; only meaningful without expressions.</summary>
     public string LiteralText()
     {
-        if (Segments.Count == 0) return string.Empty;
-        if (Segments.Count == 1 && Segments[0].Kind == ValueSegmentKind.Literal) return Segments[0].Text;
+        if (_single is not null) return _single;
+        var segments = _segments!;
+        if (segments.Count == 0) return string.Empty;
+        if (segments.Count == 1 && segments[0].Kind == ValueSegmentKind.Literal) return segments[0].Text;
         var builder = new StringBuilder();
-        foreach (var s in Segments) builder.Append(s.Kind == ValueSegmentKind.Separator ? "," : s.Text);
+        foreach (var s in segments) builder.Append(s.Kind == ValueSegmentKind.Separator ? "," : s.Text);
         return builder.ToString();
     }
 
@@ -69,6 +81,11 @@ internal sealed class ParameterText
     public List<ParameterText> SplitElements()
     {
         var elements = new List<ParameterText>();
+        if (_single is not null)
+        {
+            if (_single.Length > 0) elements.Add(this);
+            return elements;
+        }
         if (Segments.Count == 0) return elements;
         var current = new List<ValueSegment>();
         var column = Column;
@@ -93,6 +110,7 @@ internal sealed class ParameterText
     /// </summary>
     public ScriptExpression? SoleExpression()
     {
+        if (_single is not null) return null;
         ScriptExpression? found = null;
         foreach (var s in Segments)
         {

@@ -8,20 +8,27 @@ namespace Velmarsh.Story.Expressions;
 /// </summary>
 public sealed class InterpolatedText
 {
-    private readonly object[] _pieces; // string or ScriptExpression, in order
+    private static readonly InterpolatedText EmptyText = new(string.Empty);
+
+    private readonly object[]? _pieces; // string or ScriptExpression, in order; null for static text
+    private readonly string? _static;
 
     internal InterpolatedText(object[] pieces, string source)
     {
-        _pieces = pieces;
         Source = source;
-        IsDynamic = Array.Exists(pieces, p => p is ScriptExpression);
-        if (!IsDynamic) _static = pieces.Length switch { 0 => string.Empty, 1 => (string)pieces[0], _ => string.Concat(pieces.Cast<string>()) };
+        IsDynamic = Array.Exists(pieces, static p => p is ScriptExpression);
+        if (IsDynamic) _pieces = pieces;
+        else _static = pieces.Length switch { 0 => string.Empty, 1 => (string)pieces[0], _ => string.Concat(pieces.Cast<string>()) };
     }
 
-    private readonly string? _static;
+    private InterpolatedText(string text)
+    {
+        Source = text;
+        _static = text;
+    }
 
     /// <summary>Plain text without expressions.</summary>
-    public static InterpolatedText FromPlain(string text) => new(text.Length == 0 ? Array.Empty<object>() : new object[] { text }, text);
+    public static InterpolatedText FromPlain(string text) => text.Length == 0 ? EmptyText : new InterpolatedText(text);
 
     /// <summary>True when the text holds at least one expression.</summary>
     public bool IsDynamic { get; }
@@ -33,7 +40,7 @@ public sealed class InterpolatedText
     public string Text => _static ?? Source;
 
     /// <summary>The literal pieces (<see cref="string"/>) and expressions (<see cref="ScriptExpression"/>), in order.</summary>
-    public IReadOnlyList<object> Pieces => _pieces;
+    public IReadOnlyList<object> Pieces => _pieces ?? (_static!.Length == 0 ? Array.Empty<object>() : new object[] { _static });
 
     /// <summary>
     /// Parses text with <c>{expression}</c> parts; <c>\{</c>, <c>\}</c> and <c>\\</c> are literal characters.
@@ -92,7 +99,7 @@ public sealed class InterpolatedText
     {
         if (_static is not null) return _static;
         var builder = new StringBuilder();
-        foreach (var piece in _pieces)
+        foreach (var piece in _pieces!)
         {
             if (piece is string s) builder.Append(s);
             else builder.Append(((ScriptExpression)piece).EvaluateText(variables));

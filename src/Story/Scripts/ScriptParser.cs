@@ -232,7 +232,7 @@ public static class ScriptParser
                 // if: holds an expression, taken as written (braces are not interpolation here)
                 var source = value.PlainText();
                 var condition = ValueScanner.ParseExpression(source, value.Column, _lineErrors);
-                target.Assign(new ParameterText(value.Column, new List<ValueSegment>(1) { new(ValueSegmentKind.Literal, source, value.Column) }));
+                target.Assign(new ParameterText(value.Column, source));
                 if (condition is not null) command.SetCondition(condition);
                 return;
             }
@@ -280,7 +280,7 @@ public static class ScriptParser
             }
             pos = end;
             var text = _line.AsSpan(start, end - start).TrimEnd().ToString();
-            return new ParameterText(start, text.Length == 0 ? null : new List<ValueSegment>(1) { new(ValueSegmentKind.Literal, text, start) });
+            return new ParameterText(start, text);
         }
 
         private ScriptLine? ParseTextLine(int start)
@@ -370,7 +370,9 @@ public static class ScriptParser
             }
             if (!onlySpace)
             {
-                var text = new ParameterText(column, new List<ValueSegment>(_textSegments)).ToInterpolatedText();
+                var text = _textSegments is [{ Kind: ValueSegmentKind.Literal } only]
+                    ? InterpolatedText.FromPlain(only.Text)
+                    : new ParameterText(column, new List<ValueSegment>(_textSegments)).ToInterpolatedText();
                 _parts.Add(new PrintTextPart(Spot(_parts.Count), column, author, text, printed));
                 printed = true;
             }

@@ -102,8 +102,10 @@ internal sealed class ValueScanner
                     continue;
             }
         }
+        var column = quoted ? start + 1 : start;
+        if (segments is null) return new ParameterText(column, _literal.ToString());
         Flush(ref segments, literalStart);
-        return new ParameterText(quoted ? start + 1 : start, segments);
+        return new ParameterText(column, segments);
     }
 
     private void Flush(ref List<ValueSegment>? segments, int column)
