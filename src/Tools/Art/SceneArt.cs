@@ -277,7 +277,6 @@ public static class SceneArt
     private static void Facades(SKCanvas c, Random rnd, float vx, float vy, bool left)
     {
         float edgeX = left ? -10 : W + 10;
-        float streetX = left ? 150 : 930; // where the facades meet the pavement at the bottom
         float d = 0;
         int n = 0;
         while (d < 0.97f)
@@ -287,7 +286,7 @@ public static class SceneArt
             float roof = 60 + (float)rnd.NextDouble() * 380;     // roof height above the screen top at the near edge
             SKPoint At(float depth, float v) // v: 0 = pavement, 1 = roof line
             {
-                float x = (left ? Lerp(edgeX, vx, depth) : Lerp(edgeX, vx, depth));
+                float x = Lerp(edgeX, vx, depth);
                 float bottom = Lerp(H - 120, vy + 20, depth);
                 float top = Lerp(roof - 380, vy - 150, depth);
                 return new SKPoint(x, Lerp(bottom, top, v));
@@ -320,7 +319,6 @@ public static class SceneArt
             d = d1;
             n++;
         }
-        _ = streetX;
     }
 
     private static void GasLamp(SKCanvas c, float x, float y, float s)
