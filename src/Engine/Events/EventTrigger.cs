@@ -1,0 +1,99 @@
+using Velmarsh.Engine.Scenes;
+
+namespace Velmarsh.Engine.Events;
+
+/// <summary>
+/// Runs calls set in a template when its object receives events: a list of entries, each a kind
+/// and an <see cref="ActionList"/>. It takes every kind of event (so an event it receives does not
+/// travel on to the parents), and each kind has a virtual method subclasses can extend; call the
+/// base method to keep the entries running.
+/// </summary>
+public class EventTrigger : Component,
+    IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler,
+    IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IDropHandler, IScrollHandler,
+    IUpdateSelectedHandler, ISelectHandler, IDeselectHandler, IMoveHandler, ISubmitHandler, ICancelHandler,
+    IEventKindFilter
+{
+    /// <summary>One trigger entry: what to run for one kind of event.</summary>
+    public sealed class Entry
+    {
+        /// <summary>Creates an entry for a kind.</summary>
+        public Entry(PointerEventKind kind) => Kind = kind;
+
+        /// <summary>The kind of event that runs the entry.</summary>
+        public PointerEventKind Kind { get; set; }
+
+        /// <summary>What runs: template calls, then code listeners.</summary>
+        public ActionList Callback { get; } = new();
+    }
+
+    /// <summary>The entries, run in list order.</summary>
+    public List<Entry> Triggers { get; } = new();
+
+    /// <summary>Adds an entry for a kind and answers it (to fill its callback).</summary>
+    public Entry AddEntry(PointerEventKind kind)
+    {
+        var e = new Entry(kind);
+        Triggers.Add(e);
+        return e;
+    }
+
+    /// <summary>Adds a code listener to a new entry of a kind.</summary>
+    public Entry AddEntry(PointerEventKind kind, Action listener)
+    {
+        var e = AddEntry(kind);
+        e.Callback.AddListener(listener);
+        return e;
+    }
+
+    /// <summary>
+    /// Whether the trigger takes events of a kind; by default every kind. A subclass may decline
+    /// kinds it has nothing for, so that they reach a parent (a scroll view behind a list item).
+    /// </summary>
+    public virtual bool Accepts(PointerEventKind kind) => true;
+
+    /// <summary>Runs the entries of a kind in list order.</summary>
+    protected void Execute(PointerEventKind kind, BaseEventData data)
+    {
+        foreach (var e in Triggers.ToArray())
+            if (e.Kind == kind) e.Callback.Invoke();
+    }
+
+    /// <inheritdoc />
+    protected internal override void OnEnabled() => PointerEventSystem.Install(SceneObject.World);
+
+    /// <summary>The pointer came over the object.</summary>
+    public virtual void OnPointerEnter(PointerEventData eventData) => Execute(PointerEventKind.PointerEnter, eventData);
+    /// <summary>The pointer left the object.</summary>
+    public virtual void OnPointerExit(PointerEventData eventData) => Execute(PointerEventKind.PointerExit, eventData);
+    /// <summary>A button went down on the object.</summary>
+    public virtual void OnPointerDown(PointerEventData eventData) => Execute(PointerEventKind.PointerDown, eventData);
+    /// <summary>The button pressed on the object went up.</summary>
+    public virtual void OnPointerUp(PointerEventData eventData) => Execute(PointerEventKind.PointerUp, eventData);
+    /// <summary>The object was clicked.</summary>
+    public virtual void OnPointerClick(PointerEventData eventData) => Execute(PointerEventKind.PointerClick, eventData);
+    /// <summary>A press found the object as drag handler.</summary>
+    public virtual void OnInitializePotentialDrag(PointerEventData eventData) => Execute(PointerEventKind.InitializePotentialDrag, eventData);
+    /// <summary>A drag of the object began.</summary>
+    public virtual void OnBeginDrag(PointerEventData eventData) => Execute(PointerEventKind.BeginDrag, eventData);
+    /// <summary>The object is being dragged.</summary>
+    public virtual void OnDrag(PointerEventData eventData) => Execute(PointerEventKind.Drag, eventData);
+    /// <summary>A drag of the object ended.</summary>
+    public virtual void OnEndDrag(PointerEventData eventData) => Execute(PointerEventKind.EndDrag, eventData);
+    /// <summary>Something dragged was dropped on the object.</summary>
+    public virtual void OnDrop(PointerEventData eventData) => Execute(PointerEventKind.Drop, eventData);
+    /// <summary>The wheel turned over the object.</summary>
+    public virtual void OnScroll(PointerEventData eventData) => Execute(PointerEventKind.Scroll, eventData);
+    /// <summary>Every frame while the object is selected.</summary>
+    public virtual void OnUpdateSelected(BaseEventData eventData) => Execute(PointerEventKind.UpdateSelected, eventData);
+    /// <summary>The object became selected.</summary>
+    public virtual void OnSelect(BaseEventData eventData) => Execute(PointerEventKind.Select, eventData);
+    /// <summary>The object stopped being selected.</summary>
+    public virtual void OnDeselect(BaseEventData eventData) => Execute(PointerEventKind.Deselect, eventData);
+    /// <summary>A navigation move while selected.</summary>
+    public virtual void OnMove(AxisEventData eventData) => Execute(PointerEventKind.Move, eventData);
+    /// <summary>Submit while selected.</summary>
+    public virtual void OnSubmit(BaseEventData eventData) => Execute(PointerEventKind.Submit, eventData);
+    /// <summary>Cancel while selected.</summary>
+    public virtual void OnCancel(BaseEventData eventData) => Execute(PointerEventKind.Cancel, eventData);
+}

@@ -1,0 +1,65 @@
+namespace Velmarsh.Engine.Events;
+
+/// <summary>Marker of components that receive events from the event system.</summary>
+public interface IEventHandler { }
+
+/// <summary>Receives <see cref="PointerEventKind.PointerEnter"/>.</summary>
+public interface IPointerEnterHandler : IEventHandler { void OnPointerEnter(PointerEventData data); }
+
+/// <summary>Receives <see cref="PointerEventKind.PointerExit"/>.</summary>
+public interface IPointerExitHandler : IEventHandler { void OnPointerExit(PointerEventData data); }
+
+/// <summary>Receives <see cref="PointerEventKind.PointerDown"/>.</summary>
+public interface IPointerDownHandler : IEventHandler { void OnPointerDown(PointerEventData data); }
+
+/// <summary>Receives <see cref="PointerEventKind.PointerUp"/>.</summary>
+public interface IPointerUpHandler : IEventHandler { void OnPointerUp(PointerEventData data); }
+
+/// <summary>Receives <see cref="PointerEventKind.PointerClick"/>.</summary>
+public interface IPointerClickHandler : IEventHandler { void OnPointerClick(PointerEventData data); }
+
+/// <summary>Receives <see cref="PointerEventKind.InitializePotentialDrag"/>.</summary>
+public interface IInitializePotentialDragHandler : IEventHandler { void OnInitializePotentialDrag(PointerEventData data); }
+
+/// <summary>Receives <see cref="PointerEventKind.BeginDrag"/>.</summary>
+public interface IBeginDragHandler : IEventHandler { void OnBeginDrag(PointerEventData data); }
+
+/// <summary>Receives <see cref="PointerEventKind.Drag"/>; an object is dragged only if it has one of these.</summary>
+public interface IDragHandler : IEventHandler { void OnDrag(PointerEventData data); }
+
+/// <summary>Receives <see cref="PointerEventKind.EndDrag"/>.</summary>
+public interface IEndDragHandler : IEventHandler { void OnEndDrag(PointerEventData data); }
+
+/// <summary>Receives <see cref="PointerEventKind.Drop"/>.</summary>
+public interface IDropHandler : IEventHandler { void OnDrop(PointerEventData data); }
+
+/// <summary>Receives <see cref="PointerEventKind.Scroll"/>.</summary>
+public interface IScrollHandler : IEventHandler { void OnScroll(PointerEventData data); }
+
+/// <summary>Receives <see cref="PointerEventKind.UpdateSelected"/>.</summary>
+public interface IUpdateSelectedHandler : IEventHandler { void OnUpdateSelected(BaseEventData data); }
+
+/// <summary>Receives <see cref="PointerEventKind.Select"/>.</summary>
+public interface ISelectHandler : IEventHandler { void OnSelect(BaseEventData data); }
+
+/// <summary>Receives <see cref="PointerEventKind.Deselect"/>.</summary>
+public interface IDeselectHandler : IEventHandler { void OnDeselect(BaseEventData data); }
+
+/// <summary>Receives <see cref="PointerEventKind.Move"/>.</summary>
+public interface IMoveHandler : IEventHandler { void OnMove(AxisEventData data); }
+
+/// <summary>Receives <see cref="PointerEventKind.Submit"/>.</summary>
+public interface ISubmitHandler : IEventHandler { void OnSubmit(BaseEventData data); }
+
+/// <summary>Receives <see cref="PointerEventKind.Cancel"/>.</summary>
+public interface ICancelHandler : IEventHandler { void OnCancel(BaseEventData data); }
+
+/// <summary>
+/// Lets a handler component that implements many handler interfaces (an event trigger) say
+/// which kinds it really takes; a kind it declines travels on to the parents.
+/// </summary>
+public interface IEventKindFilter
+{
+    /// <summary>Whether the component takes events of <paramref name="kind"/>.</summary>
+    bool Accepts(PointerEventKind kind);
+}

@@ -1,0 +1,161 @@
+using System.Numerics;
+using Velmarsh.Engine.Events;
+using Velmarsh.Engine.UI;
+using Xunit;
+
+namespace Velmarsh.Engine.Tests.Events;
+
+public class PointerHitTests
+{
+    private static string? Top(UiFixture ui, float x, float y) => ui.Events.ObjectAt(new Vector2(x, y))?.Name;
+
+    [Theory]
+    [InlineData(5, 0, "a")]   // higher sorting order wins although created first
+    [InlineData(0, 5, "b")]
+    [InlineData(3, 3, "b")]   // equal orders: the later canvas in the hierarchy is on top
+    [InlineData(-2, -7, "a")]
+    public void OverlappingCanvasesTopmostBySortingOrder(int orderA, int orderB, string expected)
+    {
+        using var ui = new UiFixture();
+        var a = ui.Canvas("A", orderA);
+        var b = ui.Canvas("B", orderB);
+        ui.Image("a", a, 100, 100, 200, 200);
+        ui.Image("b", b, 150, 150, 200, 200);
+
+        Assert.Equal(expected, Top(ui, 160, 160));
+        Assert.Equal("a", Top(ui, 110, 110));  // only a is there
+        Assert.Equal("b", Top(ui, 340, 340));
+        Assert.Null(Top(ui, 500, 500));
+    }
+
+    [Fact]
+    public void RaycastAllListsEverythingTopmostFirst()
+    {
+        using var ui = new UiFixture();
+        var low = ui.Canvas("Low", 0);
+        var high = ui.Canvas("High", 1);
+        var back = ui.Image("back", low, 0, 0, 400, 400);
+        ui.Image("front", back, 10, 10, 100, 100);
+        ui.Image("over", high, 0, 0, 400, 400);
+
+        var names = ui.Events.RaycastAll(new Vector2(50, 50)).Select(h => h.Object.Name).ToArray();
+        Assert.Equal(new[] { "over", "front", "back" }, names);
+    }
+
+    [Fact]
+    public void OverrideSortingLiftsANestedCanvasAboveOtherCanvases()
+    {
+        using var ui = new UiFixture();
+        var low = ui.Canvas("Low", 0);
+        var high = ui.Canvas("High", 5);
+        ui.Image("high", high, 0, 0, 300, 300);
+        var nested = ui.NestedCanvas("Nested", low.Transform, overrideSorting: true, sortingOrder: 10);
+        ui.Image("nested", nested, 0, 0, 300, 300);
+        ui.Image("lowAfter", low, 0, 0, 300, 300); // a later sibling, but in the low canvas's own order
+
+        Assert.Equal("nested", Top(ui, 50, 50));
+
+        nested.OverrideSorting = false; // now drawn as part of Low (order 0)
+        Assert.Equal("high", Top(ui, 50, 50));
+
+        high.SortingOrder = -1;
+        Assert.Equal("lowAfter", Top(ui, 50, 50)); // within Low, the later sibling is on top
+    }
+
+    [Fact]
+    public void WithinACanvasLaterSiblingsAndChildrenAreOnTop()
+    {
+        using var ui = new UiFixture();
+        var c = ui.Canvas("C");
+        var first = ui.Image("first", c, 0, 0, 300, 300);
+        var second = ui.Image("second", c, 100, 100, 300, 300);
+        ui.Image("child", first, 150, 150, 50, 50); // child of the earlier sibling: below "second"
+
+        Assert.Equal("second", Top(ui, 160, 160));
+        Assert.Equal("first", Top(ui, 50, 50));
+        first.Transform.SetAsLastSibling();
+        Assert.Equal("child", Top(ui, 160, 160));
+        Assert.Equal("first", Top(ui, 120, 120));
+        Assert.Equal("second", Top(ui, 350, 350));
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(25, false)]   // 0.098 is below 0.1
+    [InlineData(26, true)]    // 0.102 reaches it
+    [InlineData(255, true)]
+    public void AlphaThresholdLetsTransparentPixelsThroughToWhatIsBelow(byte leftAlpha, bool leftHitsIcon)
+    {
+        using var ui = new UiFixture();
+        var c = ui.Canvas("C");
+        ui.Image("below", c, 0, 0, 200, 200);
+        var icon = ui.Image("icon", c, 0, 0, 200, 200, UiFixture.HalfTransparent(leftAlpha));
+        icon.AlphaHitTestMinimumThreshold = 0.1f;
+
+        Assert.Equal(leftHitsIcon ? "icon" : "below", Top(ui, 50, 100));
+        Assert.Equal("icon", Top(ui, 150, 100));
+
+        icon.AlphaHitTestMinimumThreshold = 0f; // no threshold: the whole rect takes hits
+        Assert.Equal("icon", Top(ui, 50, 100));
+    }
+
+    [Fact]
+    public void InvisibleHitAreaTakesTheClickAndBlocksTheButtonBehind()
+    {
+        using var ui = new UiFixture();
+        var c = ui.Canvas("C");
+        var button = ui.Image("button", c, 0, 0, 200, 200).SceneObject.AddComponent<Button>();
+        var clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        var area = ui.Box("area", c, 0, 0, 100, 200);
+        area.AddComponent<HitArea>();
+        ui.Record(area, PointerEventKind.PointerClick);
+
+        ui.Host.Click(50, 50);
+        Assert.Equal(0, clicks);
+        Assert.Equal(new[] { "area:PointerClick" }, ui.Log);
+
+        ui.Host.Click(150, 50); // beside the area the button is reached
+        Assert.Equal(1, clicks);
+    }
+
+    public enum Transparency { NotRaycastTarget, GroupDoesNotBlock, ObjectInactive, GraphicDisabled, ParentInactiveCanvas }
+
+    [Theory]
+    [InlineData(Transparency.NotRaycastTarget)]
+    [InlineData(Transparency.GroupDoesNotBlock)]
+    [InlineData(Transparency.ObjectInactive)]
+    [InlineData(Transparency.GraphicDisabled)]
+    [InlineData(Transparency.ParentInactiveCanvas)]
+    public void GraphicsThatDoNotTakeHitsLetThePointerThrough(Transparency how)
+    {
+        using var ui = new UiFixture();
+        var low = ui.Canvas("Low", 0);
+        var high = ui.Canvas("High", 1);
+        ui.Image("below", low, 0, 0, 200, 200);
+        var panel = ui.Box("panel", high, 0, 0, 200, 200);
+        var top = ui.Image("top", panel.AddComponent<CanvasGroup>(), 0, 0, 200, 200);
+        Assert.Equal("top", Top(ui, 50, 50));
+
+        switch (how)
+        {
+            case Transparency.NotRaycastTarget: top.RaycastTarget = false; break;
+            case Transparency.GroupDoesNotBlock: panel.GetComponent<CanvasGroup>()!.BlocksRaycasts = false; break;
+            case Transparency.ObjectInactive: top.SceneObject.SetActive(false); break;
+            case Transparency.GraphicDisabled: top.Enabled = false; break;
+            case Transparency.ParentInactiveCanvas: high.SceneObject.SetActive(false); break;
+        }
+        Assert.Equal("below", Top(ui, 50, 50));
+    }
+
+    [Fact]
+    public void LetterboxedScreenMapsThePointerIntoTheCanvas()
+    {
+        // A taller window than the reference: the 1080 × 1920 screen sits 240 px up.
+        using var ui = new UiFixture(1080, 2400);
+        var c = ui.Canvas("C");
+        ui.Image("corner", c, 0, 0, 100, 100);
+        Assert.Null(Top(ui, 50, 50));            // on the bar
+        Assert.Equal("corner", Top(ui, 50, 290));
+    }
+}
