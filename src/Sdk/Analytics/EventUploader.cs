@@ -1,0 +1,122 @@
+using System.Net.Http.Headers;
+using System.Text;
+using System.Text.Json;
+using Velmarsh.Engine.Diagnostics;
+
+namespace Velmarsh.Sdk.Analytics;
+
+/// <summary>
+/// Sends queued events to the endpoint in batches, off the main thread, one upload at a time.
+/// Events leave the queue only after the endpoint answered a batch with a 2xx status; any other
+/// outcome keeps them for the next attempt.
+/// </summary>
+public sealed class EventUploader : IDisposable
+{
+    private static readonly HttpClient SharedClient = new() { Timeout = Timeout.InfiniteTimeSpan };
+
+    private readonly EventQueue _queue;
+    private readonly AnalyticsOptions _options;
+    private readonly string _deviceId;
+    private readonly HttpClient _http;
+    private readonly CancellationTokenSource _stop = new();
+    private int _running;
+    private Task _current = Task.CompletedTask;
+
+    public EventUploader(EventQueue queue, AnalyticsOptions options, string deviceId, HttpClient? http = null)
+    {
+        _queue = queue;
+        _options = options;
+        _deviceId = deviceId;
+        _http = http ?? SharedClient;
+    }
+
+    /// <summary>The upload in progress (or the last one), for callers that want to wait.</summary>
+    public Task Current => Volatile.Read(ref _current);
+
+    /// <summary>Starts an upload of everything queued unless one is already running.</summary>
+    public Task Kick()
+    {
+        if (_options.Endpoint == null || _stop.IsCancellationRequested) return Task.CompletedTask;
+        if (Interlocked.Exchange(ref _running, 1) == 1) return Current;
+        var task = Task.Run(async () =>
+        {
+            try { await UploadAllAsync(_stop.Token).ConfigureAwait(false); }
+            catch (OperationCanceledException) when (_stop.IsCancellationRequested) { }
+            catch (Exception e) { Log.Warning("Analytics upload failed: " + e.Message); }
+            finally { Volatile.Write(ref _running, 0); }
+        });
+        Volatile.Write(ref _current, task);
+        return task;
+    }
+
+    private async Task UploadAllAsync(CancellationToken stop)
+    {
+        while (!stop.IsCancellationRequested)
+        {
+            var batch = _queue.Peek(_options.BatchSize);
+            if (batch.Count == 0) return;
+            using var timeout = CancellationTokenSource.CreateLinkedTokenSource(stop);
+            timeout.CancelAfter(_options.UploadTimeout);
+            using var request = new HttpRequestMessage(HttpMethod.Post, _options.Endpoint)
+            {
+                Content = new ByteArrayContent(BuildBody(batch)),
+            };
+            request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json") { CharSet = "utf-8" };
+            HttpResponseMessage response;
+            try { response = await _http.SendAsync(request, timeout.Token).ConfigureAwait(false); }
+            catch (Exception e) when (e is HttpRequestException or TaskCanceledException && !stop.IsCancellationRequested)
+            {
+                Log.Warning("Analytics upload failed: " + e.Message);
+                return;
+            }
+            using (response)
+            {
+                if (!response.IsSuccessStatusCode)
+                {
+                    Log.Warning($"Analytics upload refused with status {(int)response.StatusCode}; events kept.");
+                    return;
+                }
+            }
+            _queue.Remove(batch.Select(e => e.Id).ToArray());
+        }
+    }
+
+    /// <summary>The request body: the app, channel and device, then the events oldest first.</summary>
+    internal byte[] BuildBody(IReadOnlyList<QueuedEvent> batch)
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+        {
+            w.WriteStartObject();
+            w.WriteString("appKey", _options.AppKey);
+            w.WriteString("channel", _options.ChannelId);
+            w.WriteString("device", _deviceId);
+            w.WriteStartArray("events");
+            foreach (var e in batch)
+            {
+                w.WriteStartObject();
+                w.WriteNumber("seq", e.Id);
+                w.WriteString("name", e.Name);
+                w.WriteString("time", e.TimeUtc);
+                w.WriteString("session", e.Session);
+                if (e.Attributes != null)
+                {
+                    w.WritePropertyName("attributes");
+                    w.WriteRawValue(e.Attributes, skipInputValidation: false);
+                }
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+        return buffer.ToArray();
+    }
+
+    /// <summary>Stops further uploads; one in flight is cancelled.</summary>
+    public void Dispose()
+    {
+        _stop.Cancel();
+        try { Current.Wait(TimeSpan.FromSeconds(2)); } catch (AggregateException) { }
+        _stop.Dispose();
+    }
+}
