@@ -89,6 +89,9 @@ public abstract class ListParameter<TItem> : CommandParameter<IReadOnlyList<TIte
 
     internal override string ValueDescription => "a list";
 
+    /// <summary>A copy of the items as an array (a list value is shared by every run of its line, so it is not handed out mutable).</summary>
+    public static implicit operator TItem[](ListParameter<TItem> parameter) => parameter.Value.ToArray();
+
     /// <summary>Number of items (dynamic items included); 0 without a value.</summary>
     public int Count => HasValue ? _items.Length : 0;
 

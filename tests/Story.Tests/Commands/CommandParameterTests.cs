@@ -61,7 +61,10 @@ public class CommandParameterTests
         bool b = loop;
         string s = name;
         IReadOnlyList<int> list = ids.Value;
+        int[] copy = ids;
+        copy[0] = 99;
         Assert.Equal((5, 0.5f, true, "走廊", 2), (n, f, b, s, list.Count));
+        Assert.Equal(1, ids.Value[0]);
         Assert.Equal("0.5", fade.Source);
         Assert.Equal("1,2", ids.Source);
     }
