@@ -1,5 +1,7 @@
 using System.Numerics;
 using Velmarsh.Engine.Events;
+using Velmarsh.Engine.Rendering;
+using Velmarsh.Engine.Scenes;
 using Velmarsh.Engine.UI;
 using Xunit;
 
@@ -26,6 +28,33 @@ public class PointerHitTests
         Assert.Equal("a", Top(ui, 110, 110));  // only a is there
         Assert.Equal("b", Top(ui, 340, 340));
         Assert.Null(Top(ui, 500, 500));
+    }
+
+    [Fact]
+    public void OverlayCanvasesLieAboveCameraCanvasesWhichFollowCameraDepth()
+    {
+        using var ui = new UiFixture();
+        var near = new SceneObject("near cam").AddComponent<Camera>();
+        var far = new SceneObject("far cam").AddComponent<Camera>();
+        near.Depth = 2;
+        far.Depth = 1;
+        Canvas Through(string name, Camera cam, int order)
+        {
+            var c = ui.Canvas(name, order);
+            c.RenderMode = RenderMode.ScreenSpaceCamera;
+            c.WorldCamera = cam;
+            return c;
+        }
+        var overlay = ui.Canvas("Overlay", -100);
+        ui.Image("overlay", overlay, 0, 0, 100, 100);
+        ui.Image("near", Through("Near", near, 0), 0, 0, 200, 200);
+        ui.Image("far", Through("Far", far, 50), 0, 0, 300, 300);
+
+        Assert.Equal(new[] { "overlay", "near", "far" }, ui.Events.RaycastAll(new Vector2(50, 50)).Select(h => h.Object.Name));
+        far.Depth = 3;
+        Assert.Equal(new[] { "overlay", "far", "near" }, ui.Events.RaycastAll(new Vector2(50, 50)).Select(h => h.Object.Name));
+        far.CullingMask = 0; // the camera no longer sees the canvas: not drawn, not hit
+        Assert.Equal(new[] { "overlay", "near" }, ui.Events.RaycastAll(new Vector2(50, 50)).Select(h => h.Object.Name));
     }
 
     [Fact]
