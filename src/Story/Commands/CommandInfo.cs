@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Velmarsh.Story.Commands;
@@ -26,7 +25,7 @@ public sealed class CommandInfo
         Alias = type.GetCustomAttribute<CommandAliasAttribute>(inherit: false)?.Alias;
         Name = string.IsNullOrEmpty(Alias) ? ClassName : Alias;
         Documentation = type.GetCustomAttribute<DocumentationAttribute>(inherit: false)?.Text;
-        _factory = Expression.Lambda<Func<Command>>(Expression.New(type)).Compile();
+        _factory = () => (Command)Activator.CreateInstance(type)!;
 
         // the command's own parameters first, then those of its base classes (if:, wait:)
         var fields = type.GetFields(BindingFlags.Public | BindingFlags.Instance)

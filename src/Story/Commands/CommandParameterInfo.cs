@@ -22,7 +22,8 @@ public sealed class CommandParameterInfo
         DeclaringType = field.DeclaringType!;
         var constructor = field.FieldType.GetConstructor(Type.EmptyTypes)
             ?? throw new ArgumentException($"Parameter type {field.FieldType.Name} of {field.DeclaringType?.Name}.{field.Name} needs a public parameterless constructor.");
-        _factory = System.Linq.Expressions.Expression.Lambda<Func<CommandParameter>>(System.Linq.Expressions.Expression.New(constructor)).Compile();
+        var type = field.FieldType;
+        _factory = () => (CommandParameter)Activator.CreateInstance(type)!; // cached per type by the runtime; no code generation at start-up
         ValueType = _factory().ValueType;
     }
 
