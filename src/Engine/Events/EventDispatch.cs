@@ -10,6 +10,30 @@ namespace Velmarsh.Engine.Events;
 /// </summary>
 public static class EventDispatch
 {
+    private static readonly Dictionary<Type, Adapter> Adapters = new();
+
+    private sealed record Adapter(HashSet<PointerEventKind> Kinds, Action<Component, PointerEventKind, BaseEventData> Deliver);
+
+    static EventDispatch()
+    {
+        ScrollRectInput.Register();
+    }
+
+    /// <summary>
+    /// Lets components of a type that does not implement the handler interfaces take some kinds
+    /// of events (a control whose pointer hooks are plain methods). Its components then count as
+    /// handlers of <paramref name="kinds"/> and receive them through <paramref name="deliver"/>.
+    /// </summary>
+    public static void RegisterAdapter<T>(IEnumerable<PointerEventKind> kinds, Action<T, PointerEventKind, BaseEventData> deliver) where T : Component
+    {
+        lock (Adapters) Adapters[typeof(T)] = new Adapter(new HashSet<PointerEventKind>(kinds), (c, k, d) => deliver((T)c, k, d));
+    }
+
+    private static Adapter? AdapterOf(Component c)
+    {
+        lock (Adapters) return Adapters.Count == 0 ? null : Adapters.GetValueOrDefault(c.GetType());
+    }
+
     /// <summary>The handler interface of a kind.</summary>
     public static Type HandlerType(PointerEventKind kind) => kind switch
     {
@@ -34,8 +58,12 @@ public static class EventDispatch
     };
 
     /// <summary>Whether a component takes events of a kind now.</summary>
-    public static bool Takes(Component c, PointerEventKind kind) =>
-        c.IsActiveAndEnabled && HandlerType(kind).IsInstanceOfType(c) && (c is not IEventKindFilter f || f.Accepts(kind));
+    public static bool Takes(Component c, PointerEventKind kind)
+    {
+        if (!c.IsActiveAndEnabled) return false;
+        if (HandlerType(kind).IsInstanceOfType(c)) return c is not IEventKindFilter f || f.Accepts(kind);
+        return c is not IEventHandler && AdapterOf(c) is { } a && a.Kinds.Contains(kind);
+    }
 
     /// <summary>Whether an object has a component that takes events of a kind.</summary>
     public static bool CanHandle(SceneObject? obj, PointerEventKind kind)
@@ -79,6 +107,11 @@ public static class EventDispatch
 
     private static void Deliver(Component c, PointerEventKind kind, BaseEventData data)
     {
+        if (!HandlerType(kind).IsInstanceOfType(c))
+        {
+            AdapterOf(c)?.Deliver(c, kind, data);
+            return;
+        }
         switch (kind)
         {
             case PointerEventKind.PointerEnter: ((IPointerEnterHandler)c).OnPointerEnter(Pointer(data)); break;
