@@ -1,0 +1,34 @@
+namespace Velmarsh.Story.Audio;
+
+/// <summary>
+/// Audio output as the story audio manager needs it: voices that play one clip, found by resource
+/// name, with a volume and a loop flag. The desktop adapts the engine's audio sources to it; the
+/// headless backend only records.
+/// </summary>
+public interface IStoryAudioBackend
+{
+    /// <summary>Creates a voice; <paramref name="name"/> is for diagnostics.</summary>
+    IStoryAudioVoice CreateVoice(string name);
+}
+
+/// <summary>One playing sound.</summary>
+public interface IStoryAudioVoice : IDisposable
+{
+    /// <summary>The resource playing (or last played); null before any.</summary>
+    string? Clip { get; }
+
+    /// <summary>Whether the clip loops.</summary>
+    bool Loop { get; set; }
+
+    /// <summary>Output volume, 0..1.</summary>
+    float Volume { get; set; }
+
+    /// <summary>True while the clip plays.</summary>
+    bool IsPlaying { get; }
+
+    /// <summary>Starts the clip of a resource from its beginning; false when there is no such clip.</summary>
+    bool Play(string resource);
+
+    /// <summary>Stops the clip.</summary>
+    void Stop();
+}

@@ -1,0 +1,86 @@
+using Velmarsh.Engine.Diagnostics;
+using Velmarsh.Story.Commands;
+using Velmarsh.Story.Runtime;
+using Velmarsh.Story.Scripts;
+
+namespace Velmarsh.Story.Playback;
+
+/// <summary>
+/// Loads scripts by name, parses them with the registered commands and keeps them. Parse errors
+/// are written to the error log when a script is loaded (each with its location and caret); the
+/// script still plays, skipping its broken lines.
+/// </summary>
+public sealed class ScriptManager : IStoryService
+{
+    private readonly Dictionary<string, Script> _cache = new(StringComparer.Ordinal);
+    private readonly Func<CommandRegistry> _commands;
+
+    /// <summary>Creates the manager; <paramref name="commands"/> gives the registry at parse time.</summary>
+    public ScriptManager(StoryConfiguration configuration, Func<CommandRegistry> commands)
+    {
+        Configuration = configuration;
+        Source = configuration.ScriptSource ?? FileScriptSource.InContent(configuration.ScriptsFolder);
+        _commands = commands;
+    }
+
+    /// <summary>The configuration the manager was made with.</summary>
+    public StoryConfiguration Configuration { get; }
+
+    /// <summary>Where script text comes from.</summary>
+    public IScriptSource Source { get; set; }
+
+    /// <summary>Name of the title script (from the configuration).</summary>
+    public string TitleScriptName => Configuration.TitleScriptName;
+
+    /// <summary>Name of the start script of a new game (from the configuration).</summary>
+    public string StartScriptName => Configuration.StartScriptName;
+
+    /// <summary>The scripts loaded so far.</summary>
+    public IReadOnlyCollection<Script> LoadedScripts => _cache.Values;
+
+    /// <summary>Loads (or returns the loaded) script; null with an error log line when it does not exist.</summary>
+    public Task<Script?> LoadScriptAsync(string name) => Task.FromResult(LoadScript(name));
+
+    /// <summary>Loads (or returns the loaded) script at once; null with an error log line when it does not exist.</summary>
+    public Script? LoadScript(string name)
+    {
+        if (string.IsNullOrEmpty(name))
+        {
+            Log.Error("A script was asked for without a name.");
+            return null;
+        }
+        if (_cache.TryGetValue(name, out var cached)) return cached;
+        string text;
+        try
+        {
+            if (!Source.TryRead(name, out text))
+            {
+                Log.Error($"Script '{name}' was not found.");
+                return null;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Script '{name}' could not be read: {e.Message}");
+            return null;
+        }
+        var result = ScriptParser.Parse(name, text, _commands());
+        foreach (var error in result.Errors) Log.Error(error.ToString());
+        _cache[name] = result.Script;
+        return result.Script;
+    }
+
+    /// <summary>The script if it is loaded; null otherwise.</summary>
+    public Script? GetLoadedScript(string name) => _cache.GetValueOrDefault(name);
+
+    /// <summary>True when the script is loaded.</summary>
+    public bool IsLoaded(string name) => _cache.ContainsKey(name);
+
+    /// <summary>True when the script exists and defines the label.</summary>
+    public bool HasLabel(string scriptName, string label) => LoadScript(scriptName)?.HasLabel(label) == true;
+
+    /// <summary>Forgets every loaded script (they are parsed again on next use).</summary>
+    public void ClearCache() => _cache.Clear();
+
+    void IStoryService.DestroyService() => _cache.Clear();
+}
