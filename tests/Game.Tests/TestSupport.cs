@@ -15,6 +15,23 @@ public sealed class TestHost : IDisposable
 
     public HeadlessHost Host { get; }
 
+    /// <summary>
+    /// Steps frames until <paramref name="condition"/> holds. Asset loads finish on the thread pool
+    /// and reach the main thread in a later frame, so between frames this yields real time too
+    /// (bounded by <paramref name="realSeconds"/>).
+    /// </summary>
+    public bool Pump(Func<bool> condition, double realSeconds = 5)
+    {
+        var until = DateTime.UtcNow.AddSeconds(realSeconds);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > until || Host.HasQuit) return false;
+            Host.StepFixed();
+            if (!condition()) Thread.Sleep(1);
+        }
+        return true;
+    }
+
     public void Dispose() => Host.Dispose();
 }
 

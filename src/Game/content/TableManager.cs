@@ -22,11 +22,8 @@ public sealed class TableManager : Singleton<TableManager>
     /// </summary>
     internal static Func<string, TextAsset?> TextSource { get; set; } = DefaultTextSource;
 
-    internal static TextAsset? DefaultTextSource(string path)
-    {
-        Log.Error(path + " load fail!");
-        return null;
-    }
+    internal static TextAsset? DefaultTextSource(string path) =>
+        ResourceMgr.GetManager(LoadType.Resource)?.Load<TextAsset>(path, AssetType.TextAsset);
 
     protected override void OnCreated() => SceneObject.KeepAcrossScenes();
 
