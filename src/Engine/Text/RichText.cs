@@ -68,8 +68,9 @@ public static class RichText
 
         bool TryApply(string tag)
         {
-            var t = tag.Trim();
-            if (t.Length == 0) return false;
+            // Tags are written tight: "< b >" is text, not a tag.
+            if (tag.Length == 0 || char.IsWhiteSpace(tag[0]) || char.IsWhiteSpace(tag[^1])) return false;
+            var t = tag;
             if (t[0] == '/')
             {
                 var name = t[1..].Trim().ToLowerInvariant();
