@@ -413,12 +413,13 @@ public sealed class ScriptPlayer : IStoryService
                 if (run != _run) return;
                 if (run.Redirect is not null)
                 {
+                    run.PrintedInLine = false;
                     MarkRead(run.Script, part.LineIndex);
                     ApplyRedirect(run);
                     continue;
                 }
                 var last = part.InlineIndex >= line.Parts.Count - 1;
-                if (last && line is GenericTextLine { HasText: true, EndsWithWait: false })
+                if (last && run.PrintedInLine && line is GenericTextLine { HasText: true, EndsWithWait: false })
                 {
                     run.Resume = new ResumePoint(After(run.Script, part), true);
                     await WaitForInputAsync(token);
@@ -426,6 +427,7 @@ public sealed class ScriptPlayer : IStoryService
                 }
                 if (last)
                 {
+                    run.PrintedInLine = false;
                     MarkRead(run.Script, part.LineIndex);
                     run.Line = part.LineIndex + 1;
                     run.Inline = 0;
@@ -510,6 +512,7 @@ public sealed class ScriptPlayer : IStoryService
                     return;
                 }
                 await PrintAsync(print.Author, text, print.ContinuesLine, print.Spot, token);
+                run.PrintedInLine = true;
                 break;
             case WaitForInputPart wait:
                 run.Resume = new ResumePoint(After(run.Script, wait), true);
@@ -603,6 +606,7 @@ public sealed class ScriptPlayer : IStoryService
         public Script? RedirectScript;
         public long Frame = -1;
         public int PartsThisFrame;
+        public bool PrintedInLine;
 
         public CancellationToken Token => _cancellation.Token;
 
