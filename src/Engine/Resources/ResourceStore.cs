@@ -3,6 +3,7 @@ using System.Text.Json;
 using Velmarsh.Engine.Assets;
 using Velmarsh.Engine.Diagnostics;
 using Velmarsh.Engine.Hosting;
+using Velmarsh.Engine.Rendering;
 using Velmarsh.Engine.Templates;
 
 namespace Velmarsh.Engine.Resources;
@@ -20,7 +21,7 @@ namespace Velmarsh.Engine.Resources;
 /// <item><see cref="Texture"/>: "&lt;path&gt;.png" (or ".jpg").</item>
 /// <item><see cref="Sprite"/>: the texture, whole, with border and pivot from an optional "&lt;path&gt;.slice.json".</item>
 /// <item><see cref="SpriteAtlas"/>: "&lt;path&gt;.atlas.json" (or a "&lt;path&gt;.json" with frames) and its image.</item>
-/// <item><see cref="SpriteSheet"/>: "&lt;path&gt;.json" with "image" and numbered "frames".</item>
+/// <item><see cref="SpriteSheet"/> (inline text sprites): "&lt;path&gt;.json" with "image" and "frames" numbered 0..n-1 by "index".</item>
 /// <item><see cref="AudioClip"/>: "&lt;path&gt;.wav".</item>
 /// <item><see cref="FontAsset"/>: "&lt;path&gt;.ttf" or ".otf".</item>
 /// <item><see cref="ObjectTemplate"/> and <see cref="SceneTemplate"/>: "&lt;path&gt;.json" in the template format.</item>
@@ -237,14 +238,18 @@ public sealed class ResourceStore
         if (!TryRead(path, out var bytes, ".json")) return null;
         using var doc = JsonDocument.Parse(bytes);
         if (!doc.RootElement.TryGetProperty("frames", out var frames)) return null;
-        var sheet = new SpriteSheet(FrameTexture(path, doc.RootElement));
+        var texture = FrameTexture(path, doc.RootElement);
+        var sprites = new List<(int Index, Sprite Sprite)>();
         foreach (var (name, frame, index) in Frames(frames))
         {
-            var sprite = ImageAssets.ReadFrame(sheet.Texture, frame, name);
+            var sprite = ImageAssets.ReadFrame(texture, frame, name);
             sprite.Path = path + "/" + index;
-            sheet.Add(index, sprite);
+            sprites.Add((index, sprite));
         }
-        return sheet;
+        sprites.Sort((a, b) => a.Index.CompareTo(b.Index));
+        for (var i = 0; i < sprites.Count; i++)
+            if (sprites[i].Index != i) throw new FormatException($"frame indices must run 0 to {sprites.Count - 1} without gaps");
+        return new SpriteSheet(sprites.Select(s => s.Sprite));
     }
 
     /// <summary>The image named by "image" (relative to the JSON file's folder), else "&lt;path&gt;.png".</summary>

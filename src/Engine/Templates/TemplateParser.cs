@@ -4,6 +4,7 @@ using System.Reflection;
 using System.Text.Json;
 using Velmarsh.Engine.Assets;
 using Velmarsh.Engine.Mathematics;
+using Velmarsh.Engine.Rendering;
 using Velmarsh.Engine.Resources;
 using Velmarsh.Engine.Scenes;
 

@@ -3,6 +3,7 @@ using System.Text;
 using Velmarsh.Engine.Assets;
 using Velmarsh.Engine.Diagnostics;
 using Velmarsh.Engine.Mathematics;
+using Velmarsh.Engine.Rendering;
 using Velmarsh.Engine.Resources;
 
 namespace Velmarsh.Engine.Tests.Resources;
@@ -101,10 +102,8 @@ public class ResourceStoreTests : IDisposable
         Assert.Null(atlas.GetSprite("c"));
 
         var sheet = _content.Store.Load<SpriteSheet>("Art/Digits")!;
-        Assert.Equal(2, sheet.Count);
-        Assert.Equal(new[] { "zero", "one" }, sheet.Sprites.Select(s => s.Value.Name));
-        Assert.Same(sheet.Get(1), sheet.Get("one"));
-        Assert.Equal(1, sheet.IndexOf("one"));
+        Assert.Equal(new[] { "zero", "one" }, sheet.Sprites.Select(s => s.Name)); // by index, not file order
+        Assert.Equal(new Rect(2, 0, 2, 2), sheet.Get(1)!.Rect);
         Assert.Null(sheet.Get(5));
     }
 
