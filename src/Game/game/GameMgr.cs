@@ -1,0 +1,146 @@
+using Velmarsh.Engine.Diagnostics;
+using Velmarsh.Engine.Hosting;
+using Velmarsh.Engine.Scenes;
+using Velmarsh.Engine.Storage;
+using Velmarsh.Game.Ads;
+using Velmarsh.Game.Content;
+using Velmarsh.Game.Core;
+using Velmarsh.Story.Audio;
+using Velmarsh.Story.Playback;
+using Velmarsh.Story.Runtime;
+using Velmarsh.Story.State;
+
+namespace Velmarsh.Game.Game;
+
+/// <summary>
+/// Runs the main scene: starts the story engine and, once it is ready, loads the tables and the
+/// player profile and plays the start script. Saves the profile when the game goes to the
+/// background or quits, and quits after <see cref="ExitTime"/> seconds in the background.
+/// </summary>
+public sealed class GameMgr : Component
+{
+    /// <summary>Key and value of the first-run flag in the preference store.</summary>
+    public const string FirstLogin = "FirstLogin";
+
+    public static GameMgr? Instance { get; private set; }
+
+    /// <summary>How the story engine is started; the default configuration when none (tests set their own).</summary>
+    public static StoryConfiguration? StoryConfiguration { get; set; }
+
+    /// <summary>Whether a story has been started from the title menu (owned by the title menu).</summary>
+    public bool IsStartGame;
+
+    /// <summary>Seconds the game may stay in the background before it quits.</summary>
+    public float ExitTime = 120f;
+
+    // Analytics deployment settings from the scene; VELMARSH_ANALYTICS_* environment variables win.
+    public string m_AnalyticsAppKey = "";
+    public string m_AnalyticsChannelId = "";
+    public string m_AnalyticsEndpoint = "";
+
+    private bool _isPaused;
+
+    public StateManager? StateManager { get; private set; }
+    public ScriptPlayer? ScriptPlayer { get; private set; }
+    public IUIManager? UIManager { get; private set; }
+    public StoryAudioManager? AudioManager { get; private set; }
+    public ScriptManager? ScriptManager { get; private set; }
+
+    /// <summary>The start script chosen by the last boot ("Start" or "StartDirect").</summary>
+    public string? StartScriptName { get; private set; }
+
+    /// <summary>The start routine of the last boot (completes once the start script is playing).</summary>
+    public Task? StartRoutine { get; private set; }
+
+    protected override void OnCreated()
+    {
+        Instance = this;
+        StoryEngine.RegisterCommands(typeof(GameMgr).Assembly);
+        var initialization = StoryEngine.InitializeAsync(StoryConfiguration);
+        StoryEngine.InitializationFinished += OnStoryEngineReady;
+        if (StoryEngine.IsInitialized && initialization.IsCompleted) OnStoryEngineReady(); // a second main scene
+    }
+
+    protected override void OnFirstRun()
+    {
+        // The rewarded-video pool starts here first once it exists; then the analytics sender.
+        UmengManager.APPKEY_QUOR = DeploymentSetting.Resolve(m_AnalyticsAppKey, "VELMARSH_ANALYTICS_APPKEY");
+        UmengManager.CHANNELID = DeploymentSetting.Resolve(m_AnalyticsChannelId, "VELMARSH_ANALYTICS_CHANNEL");
+        UmengManager.Endpoint = DeploymentSetting.Resolve(m_AnalyticsEndpoint, "VELMARSH_ANALYTICS_URL");
+        UmengManager.Instance.Init();
+    }
+
+    protected override void OnDestroyed()
+    {
+        StoryEngine.InitializationFinished -= OnStoryEngineReady;
+        if (ReferenceEquals(Instance, this)) Instance = null;
+        StoryHud.FindHud = null;
+    }
+
+    private void OnStoryEngineReady()
+    {
+        if (IsDestroyed) return;
+        ScriptPlayer = StoryEngine.GetService<ScriptPlayer>();
+        StateManager = StoryEngine.GetService<StateManager>();
+        UIManager = StoryEngine.GetService<IUIManager>();
+        AudioManager = StoryEngine.GetService<StoryAudioManager>();
+        ScriptManager = StoryEngine.GetService<ScriptManager>();
+        StoryHud.FindHud = () => UIManager?.GetUI<ILogicTreeLockView>();
+        StartRoutine = RunStartAsync();
+        TaskObserver.Observe(StartRoutine, "starting the story");
+    }
+
+    private async Task RunStartAsync()
+    {
+        TableManager.Instance?.Init();
+        PlayerInfoDataMgr.Instance.Init();
+        StartScriptName = PreferenceStore.Default.GetString(FirstLogin) == FirstLogin ? "StartDirect" : "Start";
+        var script = StartScriptName;
+        await StateManager!.ResetStateAsync(() => ScriptPlayer!.PreloadAndPlayAsync(script, 0, 0, null));
+    }
+
+    /// <summary>Whether the game is in the background; writing it runs the focus handling.</summary>
+    public bool IsPaused
+    {
+        get => _isPaused;
+        set
+        {
+            _isPaused = value;
+            if (!value)
+            {
+                TimeMgr.Instance?.RemoveTask(QuitGame);
+                return;
+            }
+            try
+            {
+                EventManager.OnLoseFocusNotity.BroadCastEvent();
+            }
+            finally
+            {
+                // A failing listener must not cost the player the profile.
+                SaveData();
+                TimeMgr.Instance?.AddTask(ExitTime, false, QuitGame, false);
+            }
+        }
+    }
+
+    protected override void OnFocusChanged(bool hasFocus) => IsPaused = !hasFocus;
+
+    protected override void OnPauseChanged(bool paused) => IsPaused = paused;
+
+    protected override void OnQuitting() => SaveData();
+
+    /// <summary>Writes the player profile to the preference store (nothing before it was loaded).</summary>
+    public void SaveData()
+    {
+        var profile = PlayerInfoDataMgr.Instance;
+        if (!profile.IsLoaded)
+        {
+            Log.Warning("The player profile is not loaded yet; nothing to save.");
+            return;
+        }
+        profile.SaveData();
+    }
+
+    public void QuitGame() => Application.Quit();
+}

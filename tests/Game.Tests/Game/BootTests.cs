@@ -1,0 +1,146 @@
+using Velmarsh.Engine.Storage;
+using Velmarsh.Game.Core;
+using Velmarsh.Game.Game;
+using Velmarsh.Sdk.Analytics;
+
+namespace Velmarsh.Game.Tests.Game;
+
+public class BootTests : IDisposable
+{
+    private readonly StoryFixture _f = new();
+
+    public void Dispose() => _f.Dispose();
+
+    [Fact]
+    public void Fresh_launch_plays_Start_focus_loss_saves_and_the_next_launch_plays_StartDirect()
+    {
+        var mgr = _f.Boot();
+        Assert.Same(mgr, GameMgr.Instance);
+        Assert.Equal("Start", mgr.StartScriptName);
+        Assert.Equal("Start", mgr.ScriptPlayer!.PlayedScript!.Name);
+        Assert.NotNull(mgr.StateManager);
+        Assert.NotNull(mgr.UIManager);
+        Assert.NotNull(mgr.AudioManager);
+        Assert.NotNull(mgr.ScriptManager);
+
+        var profile = PlayerInfoDataMgr.Instance;
+        Assert.Equal(1, profile.CurChapterId);
+        Assert.Equal(new[] { 20001, 20007 }, profile.CurPlayerInfo.unlockedCharacterList);
+        Assert.Equal(new[] { 40001 }, profile.CurPlayerInfo.unlockRolationsList);
+        Assert.Equal(new[] { 1, 18 }, profile.GetAllKeyWords());
+        Assert.Equal(25, profile.CourageValue);
+        Assert.True(profile.UnlockLogicTree);
+        Assert.Contains("----------------GameMgr.FirstLogin------------Save", _f.Log.Infos);
+        Assert.Contains("Complete_prologue", Analytics.Current!.Queue.Peek(10).Select(e => e.Name));
+        Assert.False(File.Exists(_f.Data.PrefsFile)); // nothing written before the game goes to the background
+
+        _f.Host.Host.SetFocus(false);
+        var stored = new PreferenceStore(_f.Data.PrefsFile);
+        Assert.Equal("FirstLogin", stored.GetString(GameMgr.FirstLogin));
+        Assert.Contains("\"courageValue\":25", stored.GetString(PlayerInfoDataMgr.SAVE_PATH));
+        Assert.Empty(_f.Log.Errors);
+
+        _f.Relaunch();
+        var second = _f.Boot();
+        Assert.Equal("StartDirect", second.StartScriptName);
+        Assert.Equal(26, PlayerInfoDataMgr.Instance.CourageValue);
+        Assert.Equal(new[] { 1, 18, 12 }, PlayerInfoDataMgr.Instance.GetAllKeyWords());
+        Assert.Equal(new[] { 40001, 40002 }, PlayerInfoDataMgr.Instance.CurPlayerInfo.unlockRolationsList);
+    }
+
+    [Theory]
+    [InlineData("StartDirect")]
+    [InlineData("firstlogin")]
+    [InlineData("")]
+    public void Any_flag_value_other_than_FirstLogin_plays_Start(string value)
+    {
+        PreferenceStore.Default.SetString(GameMgr.FirstLogin, value);
+        Assert.Equal("Start", _f.Boot().StartScriptName);
+    }
+}
+
+public class FocusTests : IDisposable
+{
+    private readonly StoryFixture _f = new();
+    private readonly GameMgr _mgr;
+    private int _broadcasts;
+    private void OnLoseFocus() => _broadcasts++;
+
+    public FocusTests()
+    {
+        _mgr = _f.Boot();
+        EventManager.OnLoseFocusNotity.AddEventHandler(OnLoseFocus);
+    }
+
+    public void Dispose()
+    {
+        EventManager.OnLoseFocusNotity.RemoveEventHandler(OnLoseFocus);
+        _f.Dispose();
+    }
+
+    private string? StoredProfile() =>
+        File.Exists(_f.Data.PrefsFile) ? new PreferenceStore(_f.Data.PrefsFile).GetString(PlayerInfoDataMgr.SAVE_PATH, null!) : null;
+
+    [Fact]
+    public void Focus_lost_and_back_after_a_minute_saves_once_and_does_not_quit()
+    {
+        _f.Host.Host.SetFocus(false);
+        Assert.Equal(1, _broadcasts);
+        Assert.NotNull(StoredProfile());
+        PlayerInfoDataMgr.Instance.CourageValue = 3; // changed after the save: not written by coming back
+        _f.Host.Host.Advance(60f);
+        _f.Host.Host.SetFocus(true);
+        _f.Host.Host.Advance(120f);
+        Assert.False(_f.Host.Host.HasQuit);
+        Assert.Contains("\"courageValue\":25", StoredProfile());
+        Assert.Equal(0, TimeMgr.Instance!.TaskCount);
+    }
+
+    [Fact]
+    public void Staying_in_the_background_quits_after_the_exit_time()
+    {
+        _f.Host.Host.SetFocus(false);
+        _f.Host.Host.StepFixed(6000); // 120 s of fixed steps, in 32-bit floats just short of the delay
+        Assert.False(_f.Host.Host.HasQuit);
+        _f.Host.Host.StepFixed(1);
+        Assert.True(_f.Host.Host.HasQuit);
+    }
+
+    [Fact]
+    public void Focus_loss_and_pause_arm_two_quits_and_coming_back_twice_removes_both()
+    {
+        _f.Host.Host.SetFocus(false);
+        _f.Host.Host.SetPaused(true);
+        Assert.Equal(2, _broadcasts);
+        Assert.Equal(2, TimeMgr.Instance!.TaskCount);
+        _f.Host.Host.SetPaused(false);
+        Assert.Equal(1, TimeMgr.Instance!.TaskCount);
+        _f.Host.Host.SetFocus(true);
+        Assert.Equal(0, TimeMgr.Instance!.TaskCount);
+        _f.Host.Host.Advance(130f);
+        Assert.False(_f.Host.Host.HasQuit);
+    }
+
+    [Fact]
+    public void Quit_without_focus_loss_saves_the_profile()
+    {
+        PlayerInfoDataMgr.Instance.CourageValue = 7;
+        _f.Host.Host.FinishQuit();
+        Assert.Contains("\"courageValue\":7", StoredProfile());
+        Assert.Equal(0, _broadcasts);
+    }
+
+    [Fact]
+    public void A_throwing_focus_listener_still_lets_the_profile_be_saved()
+    {
+        Action bad = () => throw new InvalidOperationException("listener failed");
+        EventManager.OnLoseFocusNotity.AddEventHandler(bad);
+        try
+        {
+            Assert.Throws<InvalidOperationException>(() => _mgr.IsPaused = true);
+            Assert.NotNull(StoredProfile());
+            Assert.Equal(1, TimeMgr.Instance!.TaskCount);
+        }
+        finally { EventManager.OnLoseFocusNotity.RemoveEventHandler(bad); }
+    }
+}
