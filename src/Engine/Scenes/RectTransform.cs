@@ -18,19 +18,19 @@ public sealed class RectTransform : Transform
     private float _z;
 
     /// <summary>Lower-left anchor, as a fraction of the parent's rectangle.</summary>
-    public Vector2 AnchorMin { get => _anchorMin; set { _anchorMin = value; Changed(); } }
+    public Vector2 AnchorMin { get => _anchorMin; set { if (_anchorMin == value) return; _anchorMin = value; Changed(); } }
 
     /// <summary>Upper-right anchor, as a fraction of the parent's rectangle.</summary>
-    public Vector2 AnchorMax { get => _anchorMax; set { _anchorMax = value; Changed(); } }
+    public Vector2 AnchorMax { get => _anchorMax; set { if (_anchorMax == value) return; _anchorMax = value; Changed(); } }
 
     /// <summary>Pivot, as a fraction of this rectangle; rotation and scale turn about it.</summary>
-    public Vector2 Pivot { get => _pivot; set { _pivot = value; Changed(); } }
+    public Vector2 Pivot { get => _pivot; set { if (_pivot == value) return; _pivot = value; Changed(); } }
 
     /// <summary>Size added to the size the anchors span.</summary>
-    public Vector2 SizeDelta { get => _sizeDelta; set { _sizeDelta = value; Changed(); } }
+    public Vector2 SizeDelta { get => _sizeDelta; set { if (_sizeDelta == value) return; _sizeDelta = value; Changed(); } }
 
     /// <summary>Offset of the pivot from the anchor reference point.</summary>
-    public Vector2 AnchoredPosition { get => _anchoredPosition; set { _anchoredPosition = value; Changed(); } }
+    public Vector2 AnchoredPosition { get => _anchoredPosition; set { if (_anchoredPosition == value) return; _anchoredPosition = value; Changed(); } }
 
     /// <summary>Size of the parent's rectangle (the canvas size at the root of a UI tree).</summary>
     public Vector2 ParentSize => ParentRect.Size;
@@ -91,6 +91,7 @@ public sealed class RectTransform : Transform
         set
         {
             var current = LocalPosition;
+            if (current == value) return;
             _anchoredPosition += new Vector2(value.X - current.X, value.Y - current.Y);
             _z = value.Z;
             Changed();

@@ -39,7 +39,7 @@ public sealed class SceneObject
     public RectTransform? RectTransform => Transform as RectTransform;
 
     /// <summary>Render layer index (see <see cref="Layers"/>).</summary>
-    public int Layer { get => _layer; set { _layer = value; World.MarkVisualChange(); } }
+    public int Layer { get => _layer; set { if (_layer == value) return; _layer = value; World.MarkVisualChange(); } }
 
     /// <summary>The object's own active flag.</summary>
     public bool ActiveSelf { get; private set; } = true;

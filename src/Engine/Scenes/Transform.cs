@@ -29,14 +29,14 @@ public class Transform : Component
     public virtual Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; Changed(); }
+        set { if (_localPosition == value) return; _localPosition = value; Changed(); }
     }
 
     /// <summary>Rotation relative to the parent.</summary>
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = value; Changed(); }
+        set { if (_localRotation == value) return; _localRotation = value; Changed(); }
     }
 
     /// <summary>Rotation relative to the parent as Euler angles in degrees (applied Z, X, Y).</summary>
@@ -50,7 +50,7 @@ public class Transform : Component
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; Changed(); }
+        set { if (_localScale == value) return; _localScale = value; Changed(); }
     }
 
     /// <summary>Local position, rotation and scale as one matrix (row vectors).</summary>

@@ -29,7 +29,7 @@ public enum FillMethod
 /// Draws a sprite (or a plain colour without one). The pointer hits it over its rect or, with an
 /// <see cref="AlphaHitTestMinimumThreshold"/> above 0, only where the sprite's alpha reaches it.
 /// </summary>
-public sealed class Image : Graphic, ILayoutElement
+public class Image : Graphic, ILayoutElement
 {
     private Sprite? _sprite;
     private ImageType _type;
