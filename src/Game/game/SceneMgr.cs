@@ -12,6 +12,7 @@ public sealed class SceneMgr : Singleton<SceneMgr>
     public Action<int>? ProgressValueNotify;
 
     private SceneLoadOperation? _operation;
+    private bool _comeIn;
 
     protected override void OnCreated() => SceneObject.KeepAcrossScenes();
 
@@ -31,6 +32,7 @@ public sealed class SceneMgr : Singleton<SceneMgr>
     /// <summary>Lets the pending scene activate.</summary>
     public void ComeInScene()
     {
+        _comeIn = true;
         if (_operation != null) _operation.AllowActivation = true;
     }
 
@@ -38,6 +40,7 @@ public sealed class SceneMgr : Singleton<SceneMgr>
     {
         var operation = SceneObject.World.LoadSceneAsync(sceneName);
         _operation = operation;
+        _comeIn = false;
         operation.AllowActivation = false;
         var reported = 0;
         while (!operation.IsDone)
@@ -53,7 +56,9 @@ public sealed class SceneMgr : Singleton<SceneMgr>
             if (reported > 94)
             {
                 Tools.Notify(ProgressValueNotify, reported);
-                operation.AllowActivation = active;
+                // Once asked in, the permission stays: the engine switches scenes at the end of the
+                // frame, after this pass, so resetting it here would undo every ComeInScene.
+                operation.AllowActivation = active || _comeIn;
             }
             yield return null;
         }
