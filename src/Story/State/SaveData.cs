@@ -8,8 +8,8 @@ public sealed class GameStateData
     /// <summary>The format version this build writes.</summary>
     public const int CurrentVersion = 1;
 
-    /// <summary>Format version of the file.</summary>
-    public int Version = CurrentVersion;
+    /// <summary>Format version of the file (0 = missing, which no save has).</summary>
+    public int Version;
 
     /// <summary>When it was saved, ISO 8601 UTC.</summary>
     public string SavedAt = string.Empty;

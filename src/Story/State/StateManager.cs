@@ -21,8 +21,9 @@ public sealed class StateManager : IStoryService
     /// <summary>Backlog messages kept in a save.</summary>
     public const int SavedBacklogMessages = 50;
 
-    private const string GlobalFileName = "global.json";
-    private const string SettingsFileName = "settings.json";
+    // not valid slot ids (they hold a '.'), so slot listings never take them for saves
+    private const string GlobalFileName = "story.global.json";
+    private const string SettingsFileName = "story.settings.json";
 
     private readonly StoryServices _services;
     private readonly StoryConfiguration _storyConfiguration;
@@ -190,6 +191,7 @@ public sealed class StateManager : IStoryService
         var resume = player.GetResumePoint();
         var data = new GameStateData
         {
+            Version = GameStateData.CurrentVersion,
             SavedAt = DateTime.UtcNow.ToString("o", CultureInfo.InvariantCulture),
             Playback = new PlaybackData
             {
