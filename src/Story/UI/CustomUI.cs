@@ -1,0 +1,186 @@
+using Velmarsh.Engine.Scenes;
+using Velmarsh.Engine.UI;
+using Velmarsh.Story.Playback;
+using Velmarsh.Story.Runtime;
+
+namespace Velmarsh.Story.UI;
+
+/// <summary>
+/// Base of every managed UI: a screen built from an object template whose root carries a canvas,
+/// a canvas group and this component. The UI manager creates it at initialisation, hidden unless
+/// <see cref="VisibleOnStart"/>; the object stays active while hidden, so the creation and first-run
+/// steps of a subclass run at once. Hidden means: alpha 0, no pointer, canvas not drawn.
+/// </summary>
+public class CustomUI : Component
+{
+    private VisibilityFader? _fader;
+    private Canvas? _canvas;
+
+    /// <summary>Shown as soon as the UI manager has created it.</summary>
+    public bool VisibleOnStart { get; set; }
+
+    /// <summary>Seconds <see cref="Show"/> and <see cref="Hide"/> fade over (0 = at once).</summary>
+    public float FadeDuration { get; set; }
+
+    /// <summary>
+    /// Whether the UI's visibility belongs to the story state (kept in saves and cleared by a new
+    /// game). Menus (title, save-load, settings, backlog) and the printer leave it off.
+    /// </summary>
+    public bool SaveVisibility { get; set; } = true;
+
+    /// <summary>Sorting order the UI manager gives the UI's topmost canvas (higher draws on top).</summary>
+    public int SortingOrder { get; set; } = UISortingOrders.Screen;
+
+    /// <summary>
+    /// Whether the UI, while shown, keeps clicks and keys from continuing the story (menus over the
+    /// printer). Clicks on buttons never continue the story.
+    /// </summary>
+    public bool BlocksStoryInput { get; set; }
+
+    /// <summary>Template bindings run when the UI is shown (at the start of its fade).</summary>
+    public ActionList OnShown { get; } = new();
+
+    /// <summary>Template bindings run when the UI is hidden (at the start of its fade).</summary>
+    public ActionList OnHidden { get; } = new();
+
+    /// <summary>Whether the UI is shown (the target of the last change: it turns at the start of a fade).</summary>
+    public bool Visible
+    {
+        get => _fader?.Visible ?? VisibleOnStart;
+        set => SetVisibleImmediate(value);
+    }
+
+    /// <summary>Same as <see cref="Visible"/>.</summary>
+    public bool IsVisible => Visible;
+
+    /// <summary>The UI's own opacity (0..1).</summary>
+    public float Alpha => Fader.Alpha;
+
+    /// <summary>The canvas group the UI fades.</summary>
+    public CanvasGroup CanvasGroup => SceneObject.GetOrAddComponent<CanvasGroup>();
+
+    /// <summary>The outermost canvas of the UI (the one the UI manager sorts); none when the UI has no canvas.</summary>
+    public Canvas? TopmostCanvas
+    {
+        get
+        {
+            Canvas? top = null;
+            for (var t = Transform; t != null; t = t.Parent)
+            {
+                if (t.SceneObject.GetComponent<Canvas>() is { } c) top = c;
+            }
+            return top ?? SceneObject.GetComponentInChildren<Canvas>(includeInactive: true);
+        }
+    }
+
+    /// <summary>The UI manager that created the UI (none for a UI made outside it).</summary>
+    public StoryUIManager? Manager { get; internal set; }
+
+    /// <summary>The name the UI is registered under (its type name unless the configuration says otherwise).</summary>
+    public string UIName { get; internal set; } = "";
+
+    internal VisibilityFader Fader => _fader ??= CreateFader();
+
+    /// <summary>Shows the UI over <see cref="FadeDuration"/> (errors are logged).</summary>
+    public virtual void Show() => TaskObserver.Observe(ChangeVisibilityAsync(true), $"showing {GetType().Name}");
+
+    /// <summary>Hides the UI over <see cref="FadeDuration"/> (errors are logged).</summary>
+    public virtual void Hide() => TaskObserver.Observe(ChangeVisibilityAsync(false), $"hiding {GetType().Name}");
+
+    /// <summary>Shows the UI when hidden and hides it when shown.</summary>
+    public void ToggleVisibility()
+    {
+        if (Visible) Hide();
+        else Show();
+    }
+
+    /// <summary>
+    /// Shows or hides the UI, fading the canvas group's alpha over <paramref name="duration"/> seconds
+    /// (none: <see cref="FadeDuration"/>; 0: at once). The pointer is taken or let go and the
+    /// <see cref="OnShow"/> / <see cref="OnHide"/> hooks run at the start; a hidden UI's canvas stops
+    /// drawing at the end. Cancelling stops the fade where it is.
+    /// </summary>
+    public virtual async Task ChangeVisibilityAsync(bool visible, float? duration = null, CancellationToken token = default)
+    {
+        var fader = Fader;
+        if (visible) SetCanvasDrawn(true);
+        await fader.FadeAsync(visible, duration ?? FadeDuration, token);
+        if (!fader.Visible && !fader.IsFading) SetCanvasDrawn(false);
+    }
+
+    /// <summary>Shows or hides at once, without a fade.</summary>
+    public void SetVisibleImmediate(bool visible)
+    {
+        var fader = Fader;
+        if (visible) SetCanvasDrawn(true);
+        fader.SetImmediate(visible);
+        if (!visible) SetCanvasDrawn(false);
+    }
+
+    /// <summary>Runs when the UI becomes visible (before its fade-in).</summary>
+    protected virtual void OnShow() { }
+
+    /// <summary>Runs when the UI becomes hidden (before its fade-out).</summary>
+    protected virtual void OnHide() { }
+
+    /// <summary>A story engine service (none before the engine is initialised).</summary>
+    protected static T? GetService<T>() where T : class => StoryEngine.GetService<T>();
+
+    /// <inheritdoc />
+    protected override void OnCreated()
+    {
+        _ = Fader;
+    }
+
+    private VisibilityFader CreateFader()
+    {
+        var group = SceneObject.GetOrAddComponent<CanvasGroup>();
+        group.Alpha = VisibleOnStart ? 1f : 0f;
+        var fader = new VisibilityFader(group);
+        if (!VisibleOnStart) SetCanvasDrawn(false);
+        fader.VisibleChanged += OnVisibleChanged;
+        return fader;
+    }
+
+    private void OnVisibleChanged(bool visible)
+    {
+        if (visible)
+        {
+            OnShow();
+            OnShown.Invoke();
+        }
+        else
+        {
+            OnHide();
+            OnHidden.Invoke();
+        }
+        Manager?.NotifyVisibilityChanged(this, visible);
+    }
+
+    private void SetCanvasDrawn(bool drawn)
+    {
+        _canvas ??= SceneObject.GetComponent<Canvas>();
+        if (_canvas != null) _canvas.Enabled = drawn;
+    }
+}
+
+/// <summary>Sorting orders of the default UIs: the stage at the bottom, the printer below menus, confirmations on top.</summary>
+public static class UISortingOrders
+{
+    /// <summary>Backgrounds and characters.</summary>
+    public const int Stage = 0;
+    /// <summary>The dialogue printer.</summary>
+    public const int Printer = 10;
+    /// <summary>Choice buttons.</summary>
+    public const int Choices = 20;
+    /// <summary>Buttons over the story (menu row, HUD).</summary>
+    public const int Controls = 30;
+    /// <summary>Plain managed screens.</summary>
+    public const int Screen = 50;
+    /// <summary>The title menu.</summary>
+    public const int Title = 80;
+    /// <summary>Menus: save-load, backlog, settings.</summary>
+    public const int Menu = 100;
+    /// <summary>Confirmations over menus.</summary>
+    public const int Modal = 200;
+}

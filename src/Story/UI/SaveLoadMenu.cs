@@ -1,0 +1,250 @@
+using Velmarsh.Engine.Diagnostics;
+using Velmarsh.Engine.Events;
+using Velmarsh.Engine.Scenes;
+using Velmarsh.Engine.UI;
+using Velmarsh.Story.Playback;
+using Velmarsh.Story.State;
+
+namespace Velmarsh.Story.UI;
+
+/// <summary>What the save-load menu offers.</summary>
+public enum SaveLoadUIPresentationMode
+{
+    /// <summary>Load one of the quick saves (newest first).</summary>
+    QuickLoad,
+    /// <summary>Load one of the save slots.</summary>
+    Load,
+    /// <summary>Save into one of the save slots.</summary>
+    Save,
+}
+
+/// <summary>
+/// The save-load menu: a paged grid of slots (<see cref="SlotsPerPage"/> a page, page buttons), in
+/// one of three presentation modes. Saving into a filled slot and deleting a save first ask through
+/// the confirmation dialog with <see cref="OverwriteSaveSlotMessage"/> / <see cref="DeleteSaveSlotMessage"/>,
+/// texts shared by every save-load menu (rich text allowed).
+/// </summary>
+public class SaveLoadMenu : CustomUI
+{
+    private readonly List<GameStateSlot> _slots = new();
+    private readonly List<Button> _pageButtons = new();
+    private SaveLoadUIPresentationMode _mode = SaveLoadUIPresentationMode.Load;
+    private int _page;
+
+    /// <summary>The question before a filled slot is overwritten (every save-load menu; rich text).</summary>
+    public static string OverwriteSaveSlotMessage { get; set; } = "要<color=#940000>覆盖</color>这个存档吗？";
+
+    /// <summary>The question before a save is deleted (every save-load menu; rich text).</summary>
+    public static string DeleteSaveSlotMessage { get; set; } = "要<color=#940000>删除</color>这个存档吗？";
+
+    /// <summary>Creates the menu: over the story, keeps clicks from continuing it.</summary>
+    public SaveLoadMenu()
+    {
+        SortingOrder = UISortingOrders.Menu;
+        SaveVisibility = false;
+        BlocksStoryInput = true;
+    }
+
+    /// <summary>Slots on one page.</summary>
+    public int SlotsPerPage { get; set; } = 6;
+
+    /// <summary>Where the slots of a page go.</summary>
+    public Transform? SlotGrid { get; set; }
+
+    /// <summary>The slot copied for each place of a page (kept inactive).</summary>
+    public GameStateSlot? SlotPrototype { get; set; }
+
+    /// <summary>Where the page buttons go.</summary>
+    public Transform? PageButtonContainer { get; set; }
+
+    /// <summary>The page button copied for each page (kept inactive); its first text shows the page number.</summary>
+    public Button? PageButtonPrototype { get; set; }
+
+    /// <summary>The heading (存档 / 读档 / 快速读档).</summary>
+    public Text? TitleText { get; set; }
+
+    /// <summary>Headings by mode.</summary>
+    public string SaveTitle { get; set; } = "存档";
+
+    /// <summary>Heading in load mode.</summary>
+    public string LoadTitle { get; set; } = "读档";
+
+    /// <summary>Heading in quick-load mode.</summary>
+    public string QuickLoadTitle { get; set; } = "快速读档";
+
+    /// <summary>The dialog that asks before overwriting or deleting.</summary>
+    public ConfirmationPanel? ConfirmationDialog { get; set; }
+
+    /// <summary>The mode; changing it shows the first page of that mode's slots.</summary>
+    public SaveLoadUIPresentationMode PresentationMode
+    {
+        get => _mode;
+        set
+        {
+            _mode = value;
+            _page = 0;
+            Refresh();
+        }
+    }
+
+    /// <summary>The page shown (0-based).</summary>
+    public int CurrentPage => _page;
+
+    /// <summary>Number of pages in the current mode.</summary>
+    public int PageCount => Math.Max(1, (SlotIds.Count + Math.Max(1, SlotsPerPage) - 1) / Math.Max(1, SlotsPerPage));
+
+    /// <summary>The slots of the page shown.</summary>
+    public IReadOnlyList<GameStateSlot> Slots => _slots;
+
+    /// <summary>Every slot id of the current mode, in order.</summary>
+    public IReadOnlyList<string> SlotIds =>
+        State?.Configuration is { } c ? (_mode == SaveLoadUIPresentationMode.QuickLoad ? c.QuickSaveSlotIds : c.SaveSlotIds) : Array.Empty<string>();
+
+    /// <summary>The state manager.</summary>
+    protected StateManager? State => GetService<StateManager>();
+
+    /// <summary>Shows the menu in a mode.</summary>
+    public void Show(SaveLoadUIPresentationMode mode)
+    {
+        PresentationMode = mode;
+        Show();
+    }
+
+    /// <summary>Shows the menu in save mode.</summary>
+    public void ShowSave() => Show(SaveLoadUIPresentationMode.Save);
+
+    /// <summary>Shows the menu in load mode.</summary>
+    public void ShowLoad() => Show(SaveLoadUIPresentationMode.Load);
+
+    /// <summary>Shows the menu in quick-load mode.</summary>
+    public void ShowQuickLoad() => Show(SaveLoadUIPresentationMode.QuickLoad);
+
+    /// <summary>Hides the menu (for a close button).</summary>
+    public void Close() => Hide();
+
+    /// <summary>Shows a page (clamped to the pages there are).</summary>
+    public void SelectPage(int page)
+    {
+        _page = Math.Clamp(page, 0, PageCount - 1);
+        Refresh();
+    }
+
+    /// <summary>Shows the next page.</summary>
+    public void NextPage() => SelectPage(_page + 1);
+
+    /// <summary>Shows the previous page.</summary>
+    public void PreviousPage() => SelectPage(_page - 1);
+
+    /// <summary>Rebuilds the slots and page buttons of the page shown.</summary>
+    public virtual void Refresh()
+    {
+        if (TitleText != null)
+            TitleText.Value = _mode switch
+            {
+                SaveLoadUIPresentationMode.Save => SaveTitle,
+                SaveLoadUIPresentationMode.QuickLoad => QuickLoadTitle,
+                _ => LoadTitle,
+            };
+        _page = Math.Clamp(_page, 0, PageCount - 1);
+        RefreshSlots();
+        RefreshPageButtons();
+    }
+
+    /// <summary>
+    /// A click on a slot: in save mode it saves (asking first when the slot is filled), in the load
+    /// modes it loads a filled slot; an empty slot does nothing there.
+    /// </summary>
+    public virtual async Task HandleSlotClickedAsync(GameStateSlot slot)
+    {
+        var state = State;
+        if (state == null) return;
+        if (_mode == SaveLoadUIPresentationMode.Save)
+        {
+            if (!slot.IsEmpty && !await ConfirmAsync(OverwriteSaveSlotMessage)) return;
+            await state.SaveGameAsync(slot.SlotId);
+            Refresh();
+            return;
+        }
+        if (slot.IsEmpty) return;
+        await LoadAsync(slot.SlotId);
+    }
+
+    /// <summary>A click on a slot's delete button: asks, then deletes the save.</summary>
+    public virtual async Task HandleDeleteClickedAsync(GameStateSlot slot)
+    {
+        var state = State;
+        if (state == null || slot.IsEmpty) return;
+        if (!await ConfirmAsync(DeleteSaveSlotMessage)) return;
+        state.DeleteSlot(slot.SlotId);
+        Refresh();
+    }
+
+    /// <summary>Loads a slot: the menus (this one, the title menu, the settings) hide first.</summary>
+    protected virtual async Task LoadAsync(string slotId)
+    {
+        Hide();
+        Manager?.HideMenus();
+        if (Manager?.TitleMenu is { Visible: true } title) title.Hide();
+        if (State is { } state) await state.LoadGameAsync(slotId);
+    }
+
+    /// <summary>Asks a question through the confirmation dialog; without a dialog the answer is yes.</summary>
+    protected virtual Task<bool> ConfirmAsync(string message) =>
+        ConfirmationDialog != null ? ConfirmationDialog.ConfirmAsync(message) : Task.FromResult(true);
+
+    /// <inheritdoc />
+    protected override void OnShow() => Refresh();
+
+    /// <inheritdoc />
+    protected override void OnHide() => ConfirmationDialog?.Cancel();
+
+    private void RefreshSlots()
+    {
+        var ids = SlotIds;
+        var perPage = Math.Max(1, SlotsPerPage);
+        var first = _page * perPage;
+        var count = Math.Clamp(ids.Count - first, 0, perPage);
+        if (SlotPrototype == null)
+        {
+            if (count > 0 && Visible) Log.Warning("The save-load menu has no slot prototype to show its slots with.");
+            return;
+        }
+        while (_slots.Count < count)
+        {
+            var slot = ListViews.Copy(SlotPrototype, SlotGrid ?? Transform);
+            slot.Clicked += s => TaskObserver.Observe(HandleSlotClickedAsync(s), "using a save slot");
+            slot.DeleteClicked += s => TaskObserver.Observe(HandleDeleteClickedAsync(s), "deleting a save slot");
+            _slots.Add(slot);
+        }
+        for (var i = 0; i < _slots.Count; i++)
+        {
+            var slot = _slots[i];
+            slot.SceneObject.SetActive(i < count);
+            if (i >= count) continue;
+            var id = ids[first + i];
+            slot.Bind(id, first + i + 1, State?.SlotManager.GetSlot(id));
+        }
+    }
+
+    private void RefreshPageButtons()
+    {
+        if (PageButtonPrototype == null) return;
+        var pages = PageCount;
+        while (_pageButtons.Count < pages)
+        {
+            var index = _pageButtons.Count;
+            var button = ListViews.Copy(PageButtonPrototype, PageButtonContainer ?? Transform);
+            button.OnClick.RemoveAllListeners();
+            button.OnClick.AddListener(() => SelectPage(index));
+            if (button.SceneObject.GetComponentInChildren<Text>() is { } label) label.Value = (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            _pageButtons.Add(button);
+        }
+        for (var i = 0; i < _pageButtons.Count; i++)
+        {
+            var button = _pageButtons[i];
+            button.SceneObject.SetActive(i < pages && pages > 1);
+            // the page shown is marked by its button being non-interactable (drawn in the selected tint)
+            button.Interactable = i != _page;
+        }
+    }
+}
