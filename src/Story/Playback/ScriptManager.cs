@@ -19,7 +19,7 @@ public sealed class ScriptManager : IStoryService
     public ScriptManager(StoryConfiguration configuration, Func<CommandRegistry> commands)
     {
         Configuration = configuration;
-        Source = configuration.ScriptSource ?? FileScriptSource.InContent(configuration.ScriptsFolder);
+        Source = configuration.ScriptSource ?? new ResourceScriptSource(folder: configuration.ScriptsFolder);
         _commands = commands;
     }
 

@@ -31,13 +31,13 @@ public sealed record StoryConfiguration
     /// <summary>Folder for saves, global state and settings; null = <c>UserData.Folder/saves</c>.</summary>
     public string? SavesFolder { get; init; }
 
-    /// <summary>Where script text comes from; null = files in <c>Application.ContentRoot/ScriptsFolder</c>.</summary>
+    /// <summary>Where script text comes from; null = <c>ScriptsFolder/&lt;Name&gt;.txt</c> in the resource store.</summary>
     public IScriptSource? ScriptSource { get; init; }
 
     /// <summary>Captures the thumbnail PNG stored with a save; null = none (headless).</summary>
     public IThumbnailProvider? ThumbnailProvider { get; init; }
 
-    /// <summary>Plays story audio; null = a silent backend that records what would play.</summary>
+    /// <summary>Plays story audio; null = the engine's audio sources with clips from the resource store.</summary>
     public IStoryAudioBackend? AudioBackend { get; init; }
 
     /// <summary>

@@ -123,7 +123,7 @@ public static class StoryEngine
     {
         services.Set(new CustomVariableManager());
         services.Set(new StateManager(services, configuration));
-        services.Set(new StoryAudioManager(services, configuration.AudioBackend ?? new HeadlessAudioBackend()));
+        services.Set(new StoryAudioManager(services, configuration.AudioBackend ?? new EngineAudioBackend()));
         services.Set(new ScriptManager(configuration, () => Commands));
         services.Set(new ScriptPlayer(services));
         services.Set<IPrinter>(new HeadlessPrinter());

@@ -1,5 +1,6 @@
 using Velmarsh.Engine.Diagnostics;
 using Velmarsh.Engine.Hosting;
+using Velmarsh.Engine.Resources;
 using Velmarsh.Story.Audio;
 using Velmarsh.Story.Playback;
 using Velmarsh.Story.Runtime;
@@ -68,34 +69,68 @@ public sealed class StoryEngineTests
         Assert.Null(bed.Var("a"));
     }
 
-    [Fact]
-    public void The_script_manager_reads_files_from_the_scripts_folder_and_refuses_path_names()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_script_manager_reads_scripts_from_the_content_and_refuses_path_names(bool throughResourceStore)
     {
         var content = Path.Combine(Path.GetTempPath(), "velmarsh-content-" + Guid.NewGuid().ToString("N"));
-        var previous = Application.ContentRoot;
         try
         {
             Directory.CreateDirectory(Path.Combine(content, "Scripts"));
-            File.WriteAllText(Path.Combine(content, "Scripts", "Title.txt"), "; 标题\n# OnLoad\n继续前的一段。\n");
+            File.WriteAllText(Path.Combine(content, "Scripts", "Title.txt"), "\uFEFF; 标题\n# OnLoad\n继续前的一段。\n");
             File.WriteAllText(Path.Combine(content, "secret.txt"), "秘密");
-            Application.ContentRoot = content;
-            using var bed = new StoryTestBed(c => c with { ScriptSource = null, TitleScriptName = "Title" });
+            IScriptSource source = throughResourceStore
+                ? new ResourceScriptSource(new ResourceStore(content))
+                : new FileScriptSource(Path.Combine(content, "Scripts"));
+            using var bed = new StoryTestBed(c => c with { ScriptSource = source, TitleScriptName = "Title" });
             var manager = bed.ScriptManager;
             Assert.Equal("Title", manager.TitleScriptName);
             var title = manager.LoadScript(manager.TitleScriptName);
             Assert.NotNull(title);
-            Assert.True(title!.HasLabel("OnLoad"));
+            Assert.Equal(1, title!.FindLine("OnLoad"));
             Assert.True(manager.HasLabel("Title", "OnLoad"));
             Assert.Same(title, manager.LoadScript("Title"));
             Assert.Null(manager.LoadScript("../secret"));
             Assert.Null(manager.LoadScript("Missing"));
             Assert.Equal(2, bed.Log.Errors.Count);
         }
-        finally
+        finally { Directory.Delete(content, recursive: true); }
+    }
+
+    [Fact]
+    public void Engine_audio_plays_clips_from_the_content_on_audio_sources()
+    {
+        var content = Path.Combine(Path.GetTempPath(), "velmarsh-content-" + Guid.NewGuid().ToString("N"));
+        try
         {
-            Application.ContentRoot = previous;
-            Directory.Delete(content, recursive: true);
+            Directory.CreateDirectory(Path.Combine(content, "Audio"));
+            File.WriteAllBytes(Path.Combine(content, "Audio", "敲门.wav"), Wav(seconds: 0.5f));
+            using var bed = new StoryTestBed(c => c with { AudioBackend = new EngineAudioBackend(new ResourceStore(content)) });
+            bed.Await(bed.AudioManager.PlaySfxAsync("敲门", volume: 0.5f));
+            var source = bed.Host.World.FindComponent<Velmarsh.Engine.Audio.AudioSource>();
+            Assert.NotNull(source);
+            Assert.True(source!.IsPlaying);
+            Assert.Equal(0.5f, source.Volume, 3);
+            bed.Advance(0.6f);
+            Assert.Empty(bed.AudioManager.Effects);
+            bed.AudioManager.PlayMusicAsync("没有");
+            Assert.Contains(bed.Log.Errors, e => e.Contains("'没有' was not found"));
         }
+        finally { Directory.Delete(content, recursive: true); }
+    }
+
+    private static byte[] Wav(float seconds, int rate = 8000)
+    {
+        var samples = (int)(seconds * rate);
+        using var stream = new MemoryStream();
+        using var w = new BinaryWriter(stream);
+        w.Write("RIFF"u8.ToArray()); w.Write(36 + samples * 2); w.Write("WAVE"u8.ToArray());
+        w.Write("fmt "u8.ToArray()); w.Write(16); w.Write((short)1); w.Write((short)1); w.Write(rate); w.Write(rate * 2); w.Write((short)2); w.Write((short)16);
+        w.Write("data"u8.ToArray()); w.Write(samples * 2);
+        for (var i = 0; i < samples; i++) w.Write((short)0);
+        w.Flush();
+        return stream.ToArray();
     }
 
     [Theory]
