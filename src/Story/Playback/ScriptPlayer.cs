@@ -173,13 +173,16 @@ public sealed class ScriptPlayer : IStoryService
     /// <summary>Flips auto-play.</summary>
     public void ToggleAutoPlay() => SetAutoPlay(!AutoPlayActive);
 
-    void IStoryService.ResetService()
+    /// <summary>Stops playback and forgets the gosub return spots, pending choices and the skip request (auto-play stays as the player set it).</summary>
+    public void Reset()
     {
         Stop();
         _gosub.Clear();
         _choiceGroupStart = null;
         SkipRequested = false;
     }
+
+    void IStoryService.ResetService() => Reset();
 
     void IStoryService.DestroyService() => Stop();
 

@@ -126,7 +126,7 @@ public sealed class StateManager : IStoryService
 
     private void ResetStoryState()
     {
-        ((IStoryService)Player).ResetService();
+        Player.Reset();
         Variables.ResetLocalVariables();
         _services.Get<IStageView>()?.Restore(null, Array.Empty<CharacterState>());
         if (_services.Get<IPrinter>() is { } printer)
@@ -262,7 +262,7 @@ public sealed class StateManager : IStoryService
         }
 
         var player = Player;
-        ((IStoryService)player).ResetService();
+        player.Reset();
         Variables.RestoreLocalVariables(data.Variables.Select(v => new KeyValuePair<string, string>(v.Name, v.Value ?? string.Empty)));
         _services.Get<IStageView>()?.Restore(data.Stage.Background,
             data.Stage.Characters.Select(c => new CharacterState(c.Id, c.Pose, Finite(c.X), Finite(c.Y))));

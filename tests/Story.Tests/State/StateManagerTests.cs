@@ -180,7 +180,7 @@ public sealed class StateManagerTests
         bed.Play("甲");
         Assert.True(bed.Await(bed.State.SaveGameAsync("save1")));
         bed.Player.Stop();
-        ((IStoryService)bed.Player).ResetService();
+        bed.Player.Reset();
         Assert.True(bed.Await(bed.State.LoadGameAsync("save1")));
         bed.Continue();
         Assert.Equal("回来了。", bed.Printer.Text);
