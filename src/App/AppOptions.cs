@@ -1,0 +1,74 @@
+using System.Globalization;
+using Velmarsh.Engine.Desktop.Hosting;
+
+namespace Velmarsh.App;
+
+/// <summary>The command line of the game.</summary>
+public sealed class AppOptions
+{
+    /// <summary>Usage text printed for --help and after a bad option.</summary>
+    public const string Usage = """
+        usage: Velmarsh [options]
+          --scene NAME              start scene (content/Scenes/NAME.json; default Demo)
+          --windowed WxH            window size (default 540x960)
+          --fullscreen              start in full screen (F11 toggles)
+          --screenshot FILE.png     save a screenshot, then close (unless --exit-after is given)
+          --screenshot-after SECS   when to take it, after the first frame (default 1)
+          --exit-after SECS         close the window after this many seconds
+          --screenshot-dir DIR      where F12 screenshots go (default: the user data folder)
+          --script-input FILE       play timed clicks and keys from FILE (see ScriptedInput)
+          --help                    this text
+        """;
+
+    /// <summary>The scene loaded at start.</summary>
+    public string Scene { get; private set; } = "Demo";
+
+    /// <summary>Whether only the usage was asked for.</summary>
+    public bool ShowHelp { get; private set; }
+
+    /// <summary>Window options.</summary>
+    public DesktopOptions Desktop { get; } = new();
+
+    /// <summary>Parses the arguments; a bad one throws <see cref="FormatException"/> with the reason.</summary>
+    public static AppOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new AppOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string Value() => i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)
+                ? args[++i] : throw new FormatException($"{arg} needs a value");
+            switch (arg)
+            {
+                case "--scene": o.Scene = SceneName(Value()); break;
+                case "--windowed": (o.Desktop.WindowWidth, o.Desktop.WindowHeight) = Size(Value()); o.Desktop.Fullscreen = false; break;
+                case "--fullscreen": o.Desktop.Fullscreen = true; break;
+                case "--screenshot": o.Desktop.ScreenshotPath = Value(); break;
+                case "--screenshot-after": o.Desktop.ScreenshotAfter = Seconds(arg, Value()); break;
+                case "--exit-after": o.Desktop.ExitAfter = Seconds(arg, Value()); break;
+                case "--screenshot-dir": o.Desktop.ScreenshotFolder = Value(); break;
+                case "--script-input": o.Desktop.ScriptInputPath = Value(); break;
+                case "--help" or "-h": o.ShowHelp = true; break;
+                default: throw new FormatException($"unknown option {arg}");
+            }
+        }
+        return o;
+    }
+
+    // A scene name names a file inside content/Scenes: no folders, no way out of it.
+    private static string SceneName(string s) =>
+        s.Length > 0 && s.All(c => char.IsLetterOrDigit(c) || c is '_' or '-') ? s : throw new FormatException($"--scene \"{s}\" is not a scene name (letters, digits, _ and -)");
+
+    private static (int, int) Size(string s)
+    {
+        var parts = s.ToLowerInvariant().Split('x');
+        if (parts.Length == 2 && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) && w is >= 64 and <= 16384 && h is >= 64 and <= 16384)
+            return (w, h);
+        throw new FormatException($"--windowed \"{s}\" is not a size like 540x960");
+    }
+
+    private static double Seconds(string option, string s) =>
+        double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v >= 0 && double.IsFinite(v)
+            ? v : throw new FormatException($"{option} \"{s}\" is not a number of seconds");
+}

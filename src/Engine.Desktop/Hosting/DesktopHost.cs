@@ -1,0 +1,68 @@
+using Velmarsh.Engine.Audio;
+using Velmarsh.Engine.Desktop.Audio;
+using Velmarsh.Engine.Desktop.Rendering;
+using Velmarsh.Engine.Desktop.Text;
+using Velmarsh.Engine.Hosting;
+using Velmarsh.Engine.Text;
+
+namespace Velmarsh.Engine.Desktop.Hosting;
+
+/// <summary>
+/// Runs the engine in a desktop window. On creation it chooses the sound output (silent where
+/// there is none), finds the font chain and installs it as the engine's text measurer, so scenes
+/// loaded before <see cref="Run"/> already lay their text out with the fonts that will draw it.
+/// <see cref="Run"/> opens the window and returns when it closes.
+/// </summary>
+public sealed class DesktopHost : EngineHost
+{
+    private DesktopWindow? _window;
+    private int _shotCounter;
+
+    /// <summary>Creates the host; the world's screen starts at the window's size.</summary>
+    public DesktopHost(DesktopOptions? options = null)
+        : base((options ??= new DesktopOptions()).WindowWidth, options.WindowHeight)
+    {
+        Options = options;
+        SoundDevices.PrepareEnvironment();
+        AudioSystem.BackendFactory = MonoGameAudioBackend.Create;
+        Fonts = new FontChain(new FontLocator().LoadChain());
+        TextMeasurers.Current = Fonts;
+    }
+
+    /// <summary>The options the window starts with.</summary>
+    public DesktopOptions Options { get; }
+
+    /// <summary>The fonts text is measured and drawn with.</summary>
+    public FontChain Fonts { get; }
+
+    /// <summary>Seconds from process start to the first presented frame, once there was one.</summary>
+    public double? FirstFrameSeconds => _window?.FirstFrameSeconds;
+
+    /// <summary>Opens the window and runs the game loop until the window closes or the game quits.</summary>
+    public void Run()
+    {
+        using var window = new DesktopWindow(this, Options);
+        _window = window;
+        window.Run();
+        FinishQuit();
+        _window = null;
+    }
+
+    /// <summary>Saves a PNG of the next drawn frame (only while <see cref="Run"/> is running).</summary>
+    public void RequestScreenshot(string path) => _window?.RequestScreenshot(path);
+
+    /// <summary>Where the next F12 screenshot goes.</summary>
+    internal string NextScreenshotPath()
+    {
+        var folder = Options.ScreenshotFolder ?? Path.Combine(Application.UserDataFolder, "Screenshots");
+        return Path.Combine(folder, $"velmarsh-{DateTime.Now:yyyyMMdd-HHmmss}-{++_shotCounter}.png");
+    }
+
+    /// <inheritdoc />
+    public override void Dispose()
+    {
+        Fonts.Dispose();
+        AudioSystem.BackendFactory = null;
+        base.Dispose();
+    }
+}

@@ -1,0 +1,38 @@
+namespace Velmarsh.Engine.Desktop.Hosting;
+
+/// <summary>How the desktop window starts and what it does on its own (screenshots, timed exit, scripted input).</summary>
+public sealed class DesktopOptions
+{
+    /// <summary>Window title.</summary>
+    public string Title { get; set; } = "Velmarsh";
+
+    /// <summary>Window client width at start (half the 1080 reference width).</summary>
+    public int WindowWidth { get; set; } = 540;
+
+    /// <summary>Window client height at start (half the 1920 reference height).</summary>
+    public int WindowHeight { get; set; } = 960;
+
+    /// <summary>Start in (borderless) full screen.</summary>
+    public bool Fullscreen { get; set; }
+
+    /// <summary>Frames per second while something moves; the loop sleeps between frames.</summary>
+    public int FrameRate { get; set; } = 60;
+
+    /// <summary>Polls per second once the screen has been still for a moment (input is still read).</summary>
+    public int IdleRate { get; set; } = 30;
+
+    /// <summary>Save a PNG of the window here once <see cref="ScreenshotAfter"/> seconds have passed.</summary>
+    public string? ScreenshotPath { get; set; }
+
+    /// <summary>Seconds after the first frame when <see cref="ScreenshotPath"/> is taken.</summary>
+    public double ScreenshotAfter { get; set; } = 1.0;
+
+    /// <summary>Close the window this many seconds after the first frame (none = stay open).</summary>
+    public double? ExitAfter { get; set; }
+
+    /// <summary>Folder for F12 screenshots (none = "Screenshots" in the user data folder).</summary>
+    public string? ScreenshotFolder { get; set; }
+
+    /// <summary>A file of timed clicks and keys played into the input (see <see cref="ScriptedInput"/>).</summary>
+    public string? ScriptInputPath { get; set; }
+}

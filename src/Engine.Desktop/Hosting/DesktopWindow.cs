@@ -1,0 +1,273 @@
+using System.Diagnostics;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Velmarsh.Engine.Desktop.Rendering;
+using Velmarsh.Engine.Diagnostics;
+using Velmarsh.Engine.Hosting;
+using Velmarsh.Engine.Rendering;
+using EngineKey = Velmarsh.Engine.Input.Key;
+
+namespace Velmarsh.Engine.Desktop.Hosting;
+
+/// <summary>
+/// The game window: steps the host with the real time between frames, feeds it the window's
+/// input, and draws the world's draw list only when it changed. Between frames the loop sleeps,
+/// at the idle rate once the screen is still, so a still screen costs next to nothing.
+/// </summary>
+internal sealed class DesktopWindow : Game
+{
+    private readonly DesktopHost _host;
+    private readonly DesktopOptions _options;
+    private readonly GraphicsDeviceManager _graphics;
+    private readonly InputMapper _input = new();
+    private readonly RedrawGate _gate = new();
+    private readonly WindowFlags _flags = new();
+    private readonly List<string> _pendingShots = new();
+    private readonly List<Task> _writes = new();
+    private readonly DrawList _list = new();
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private readonly ScriptedInput? _script;
+    private DrawListRenderer? _renderer;
+    private SpriteBatch? _blit;
+    private RenderTarget2D? _frame;
+    private double _lastTick, _lastPresent;
+    private double? _firstFrameAt;
+    private bool _frameValid, _drawThisFrame, _resizing, _screenshotTaken, _exitRequested;
+    private double _nextFlagCheck;
+    private (int W, int H) _windowedSize;
+    private bool _renderFailedLogged;
+
+    public DesktopWindow(DesktopHost host, DesktopOptions options)
+    {
+        _host = host;
+        _options = options;
+        _windowedSize = (options.WindowWidth, options.WindowHeight);
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = options.WindowWidth,
+            PreferredBackBufferHeight = options.WindowHeight,
+            SynchronizeWithVerticalRetrace = true,
+            HardwareModeSwitch = false,
+            GraphicsProfile = GraphicsProfile.HiDef,
+        };
+        IsFixedTimeStep = false;
+        IsMouseVisible = true;
+        Window.AllowUserResizing = true;
+        Window.Title = options.Title;
+        if (options.ScriptInputPath != null) _script = ScriptedInput.Load(options.ScriptInputPath);
+        Activated += (_, _) => { _host.SetFocus(true); _gate.Force(); };
+        Deactivated += (_, _) => { _host.SetFocus(false); _gate.Force(); };
+        Window.ClientSizeChanged += (_, _) => OnClientSizeChanged();
+    }
+
+    /// <summary>Seconds from process start to the first frame presented, once it was.</summary>
+    public double? FirstFrameSeconds { get; private set; }
+
+    /// <summary>Queues a screenshot of the next drawn frame.</summary>
+    public void RequestScreenshot(string path)
+    {
+        _pendingShots.Add(path);
+        _gate.Force(1);
+    }
+
+    protected override void LoadContent()
+    {
+        _renderer = new DrawListRenderer(GraphicsDevice, _host.Fonts);
+        _blit = new SpriteBatch(GraphicsDevice);
+        Window.Title = _options.Title;
+        if (_options.Fullscreen) SetFullscreen(true);
+        SyncSurface();
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        Pace();
+        var now = _clock.Elapsed.TotalSeconds;
+        var elapsed = _lastTick == 0 ? 1.0 / _options.FrameRate : now - _lastTick;
+        _lastTick = now;
+
+        if (now >= _nextFlagCheck)
+        {
+            _nextFlagCheck = now + 0.25;
+            _host.SetPaused(_flags.IsMinimized(Window.Handle));
+        }
+
+        var world = _host.World;
+        _input.Poll(world.Input, IsActive);
+        if (_input.WasPressed(EngineKey.F11)) ToggleFullscreen();
+        if (_input.WasPressed(EngineKey.F12)) RequestScreenshot(_host.NextScreenshotPath());
+        if (_script != null && _firstFrameAt is { } start)
+            _script.Play(now - start, world.Input, _input.WindowToScreen, OnScriptStep);
+
+        _host.Tick(elapsed);
+        if (_host.HasQuit) { Exit(); return; }
+        RunTimers(now);
+        if (_exitRequested && _pendingShots.Count == 0) { Exit(); return; }
+
+        _drawThisFrame = _gate.ShouldDraw(world.VisualVersion, elapsed);
+        if (!_drawThisFrame)
+        {
+            // Present the last frame again now and then in case the window lost its contents.
+            if (_frameValid && now - _lastPresent > 1.0) return;
+            SuppressDraw();
+        }
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        if (_renderer == null || _frame == null || _blit == null) return;
+        var world = _host.World;
+        if (_drawThisFrame || !_frameValid)
+        {
+            try
+            {
+                Velmarsh.Engine.Scenes.World.Current = world;
+                DrawListBuilder.Build(world, _list);
+                _renderer.EffectTime = (float)world.Time.SinceStart;
+                _renderer.Render(_list, _frame);
+                _frameValid = true;
+            }
+            catch (Exception e)
+            {
+                if (!_renderFailedLogged) Log.Exception(e);
+                _renderFailedLogged = true;
+            }
+            _gate.Drawn(_list.VisualVersion);
+        }
+        GraphicsDevice.SetRenderTarget(null);
+        GraphicsDevice.Clear(Color.Black);
+        _blit.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+        _blit.Draw(_frame, Vector2.Zero, Color.White);
+        _blit.End();
+        if (_pendingShots.Count > 0 && _frameValid)
+        {
+            foreach (var path in _pendingShots) _writes.Add(ScreenshotWriter.Save(_frame, path));
+            _pendingShots.Clear();
+        }
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        var now = _clock.Elapsed.TotalSeconds;
+        _lastPresent = now;
+        if (_firstFrameAt == null && _frameValid)
+        {
+            _firstFrameAt = now;
+            FirstFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+            Log.Info($"First frame presented {FirstFrameSeconds:0.000} s after start.");
+        }
+    }
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        _host.FinishQuit();
+        WaitForWrites();
+        base.OnExiting(sender, args);
+    }
+
+    protected override void UnloadContent()
+    {
+        _renderer?.Dispose();
+        _frame?.Dispose();
+        _blit?.Dispose();
+        base.UnloadContent();
+    }
+
+    private void Pace()
+    {
+        var rate = Application.IsPaused ? 10 : _gate.Idle ? _options.IdleRate : _options.FrameRate;
+        var interval = 1.0 / Math.Max(1, rate);
+        var wait = _lastTick + interval - _clock.Elapsed.TotalSeconds;
+        if (wait > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(Math.Min(wait, 0.25)));
+    }
+
+    private void RunTimers(double now)
+    {
+        if (_firstFrameAt is not { } start) return;
+        var since = now - start;
+        if (_options.ScreenshotPath != null && !_screenshotTaken && since >= _options.ScreenshotAfter)
+        {
+            _screenshotTaken = true;
+            RequestScreenshot(_options.ScreenshotPath);
+        }
+        var exitAt = _options.ExitAfter ?? (_options.ScreenshotPath != null ? _options.ScreenshotAfter : (double?)null);
+        if (exitAt is { } t && since >= t && (_options.ScreenshotPath == null || _screenshotTaken)) _exitRequested = true;
+    }
+
+    private void OnScriptStep(ScriptStep step)
+    {
+        switch (step.Action)
+        {
+            case ScriptAction.Screenshot: RequestScreenshot(step.Path!); break;
+            case ScriptAction.Quit: _exitRequested = true; break;
+            case ScriptAction.Key when step.Key == EngineKey.F11: ToggleFullscreen(); break;
+            case ScriptAction.Key when step.Key == EngineKey.F12: RequestScreenshot(_host.NextScreenshotPath()); break;
+        }
+    }
+
+    private void WaitForWrites()
+    {
+        try { Task.WaitAll(_writes.ToArray(), TimeSpan.FromSeconds(10)); }
+        catch (AggregateException e) { Log.Exception(e.InnerException ?? e); }
+    }
+
+    private void ToggleFullscreen() => SetFullscreen(!_graphics.IsFullScreen);
+
+    private void SetFullscreen(bool on)
+    {
+        if (on == _graphics.IsFullScreen) return;
+        if (on)
+        {
+            _windowedSize = (GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            _graphics.PreferredBackBufferWidth = mode.Width;
+            _graphics.PreferredBackBufferHeight = mode.Height;
+        }
+        else
+        {
+            _graphics.PreferredBackBufferWidth = _windowedSize.W;
+            _graphics.PreferredBackBufferHeight = _windowedSize.H;
+        }
+        _graphics.IsFullScreen = on;
+        _resizing = true;
+        try { _graphics.ApplyChanges(); }
+        finally { _resizing = false; }
+        Log.Info(on ? "Full screen." : "Windowed.");
+        SyncSurface();
+    }
+
+    private void OnClientSizeChanged()
+    {
+        if (_resizing) return;
+        var b = Window.ClientBounds;
+        if (b.Width <= 0 || b.Height <= 0) return; // minimised
+        var pp = GraphicsDevice.PresentationParameters;
+        if (pp.BackBufferWidth != b.Width || pp.BackBufferHeight != b.Height)
+        {
+            _graphics.PreferredBackBufferWidth = b.Width;
+            _graphics.PreferredBackBufferHeight = b.Height;
+            _resizing = true;
+            try { _graphics.ApplyChanges(); }
+            finally { _resizing = false; }
+        }
+        SyncSurface();
+    }
+
+    // The world's screen, the input mapping and the frame image follow the back buffer.
+    private void SyncSurface()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        int w = Math.Max(1, pp.BackBufferWidth), h = Math.Max(1, pp.BackBufferHeight);
+        var client = Window.ClientBounds;
+        _input.Surface = (client.Width > 0 ? client.Width : w, client.Height > 0 ? client.Height : h, w, h);
+        _host.World.Screen.SetSize(w, h);
+        if (_frame == null || _frame.Width != w || _frame.Height != h)
+        {
+            _frame?.Dispose();
+            _frame = new RenderTarget2D(GraphicsDevice, w, h, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+            _frameValid = false;
+        }
+        _gate.Force();
+    }
+}

@@ -1,0 +1,92 @@
+using System.Numerics;
+using Microsoft.Xna.Framework.Input;
+using Velmarsh.Engine.Input;
+using EngineKey = Velmarsh.Engine.Input.Key;
+using XnaKeys = Microsoft.Xna.Framework.Input.Keys;
+
+namespace Velmarsh.Engine.Desktop.Hosting;
+
+/// <summary>
+/// Turns polled mouse and keyboard state into raw engine input. Window coordinates (origin
+/// upper-left, client pixels) become back-buffer pixels with the origin lower-left and Y up; the
+/// engine maps those onto the letterboxed reference screen itself.
+/// </summary>
+internal sealed class InputMapper
+{
+    private static readonly (XnaKeys Xna, EngineKey Engine)[] KeyMap =
+    {
+        (XnaKeys.Space, EngineKey.Space), (XnaKeys.Enter, EngineKey.Enter), (XnaKeys.Escape, EngineKey.Escape),
+        (XnaKeys.LeftControl, EngineKey.Control), (XnaKeys.RightControl, EngineKey.Control),
+        (XnaKeys.LeftShift, EngineKey.Shift), (XnaKeys.RightShift, EngineKey.Shift),
+        (XnaKeys.LeftAlt, EngineKey.Alt), (XnaKeys.RightAlt, EngineKey.Alt),
+        (XnaKeys.Back, EngineKey.Backspace), (XnaKeys.Tab, EngineKey.Tab),
+        (XnaKeys.Up, EngineKey.Up), (XnaKeys.Down, EngineKey.Down), (XnaKeys.Left, EngineKey.Left), (XnaKeys.Right, EngineKey.Right),
+        (XnaKeys.F5, EngineKey.F5), (XnaKeys.F9, EngineKey.F9), (XnaKeys.F11, EngineKey.F11), (XnaKeys.F12, EngineKey.F12),
+    };
+
+    private MouseState _mouse;
+    private readonly HashSet<EngineKey> _down = new();
+    private readonly HashSet<EngineKey> _now = new();
+    private readonly HashSet<EngineKey> _pressed = new();
+    private bool _first = true;
+
+    /// <summary>Client size of the window and size of its back buffer, for the coordinate mapping.</summary>
+    public (int ClientWidth, int ClientHeight, int BufferWidth, int BufferHeight) Surface { get; set; } = (1, 1, 1, 1);
+
+    /// <summary>A window point (client pixels, Y down) in back-buffer pixels (Y up), at the pixel's centre.</summary>
+    public Vector2 WindowToScreen(float x, float y)
+    {
+        var (cw, ch, bw, bh) = Surface;
+        float sx = cw > 0 ? bw / (float)cw : 1, sy = ch > 0 ? bh / (float)ch : 1;
+        return new Vector2((x + 0.5f) * sx, bh - (y + 0.5f) * sy);
+    }
+
+    /// <summary>Reads the devices and queues what changed. Returns true when anything did.</summary>
+    public bool Poll(InputQueue queue, bool windowActive)
+    {
+        _pressed.Clear();
+        var any = false;
+        var mouse = Mouse.GetState();
+        var pos = WindowToScreen(mouse.X, mouse.Y);
+        if (_first) { _mouse = mouse; _first = false; queue.Enqueue(new RawInputEvent(RawInputKind.PointerMove, pos)); }
+        if (mouse.X != _mouse.X || mouse.Y != _mouse.Y)
+        {
+            queue.Enqueue(new RawInputEvent(RawInputKind.PointerMove, pos));
+            any = true;
+        }
+        any |= Button(queue, pos, 0, _mouse.LeftButton, mouse.LeftButton);
+        any |= Button(queue, pos, 1, _mouse.RightButton, mouse.RightButton);
+        any |= Button(queue, pos, 2, _mouse.MiddleButton, mouse.MiddleButton);
+        var wheel = mouse.ScrollWheelValue - _mouse.ScrollWheelValue;
+        if (wheel != 0)
+        {
+            queue.Enqueue(new RawInputEvent(RawInputKind.Wheel, pos, Wheel: wheel / 120f));
+            any = true;
+        }
+        _mouse = mouse;
+
+        _now.Clear();
+        if (windowActive)
+        {
+            var keyboard = Keyboard.GetState();
+            foreach (var (xna, engine) in KeyMap) if (keyboard.IsKeyDown(xna)) _now.Add(engine);
+            for (var k = XnaKeys.A; k <= XnaKeys.Z; k++)
+                if (keyboard.IsKeyDown(k)) _now.Add(EngineKey.A + (k - XnaKeys.A));
+        }
+        foreach (var k in _now)
+            if (_down.Add(k)) { _pressed.Add(k); queue.Enqueue(new RawInputEvent(RawInputKind.KeyDown, pos, Key: k)); any = true; }
+        foreach (var k in _down.ToArray())
+            if (!_now.Contains(k)) { _down.Remove(k); queue.Enqueue(new RawInputEvent(RawInputKind.KeyUp, pos, Key: k)); any = true; }
+        return any;
+    }
+
+    /// <summary>Whether a key went down in the last poll (window keys such as F11 and F12).</summary>
+    public bool WasPressed(EngineKey key) => _pressed.Contains(key);
+
+    private static bool Button(InputQueue q, Vector2 pos, int button, ButtonState before, ButtonState now)
+    {
+        if (before == now) return false;
+        q.Enqueue(new RawInputEvent(now == ButtonState.Pressed ? RawInputKind.PointerDown : RawInputKind.PointerUp, pos, button));
+        return true;
+    }
+}

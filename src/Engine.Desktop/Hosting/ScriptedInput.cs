@@ -1,0 +1,153 @@
+using System.Globalization;
+using Velmarsh.Engine.Input;
+
+namespace Velmarsh.Engine.Desktop.Hosting;
+
+/// <summary>What a line of an input script does.</summary>
+public enum ScriptAction
+{
+    /// <summary>Move the pointer.</summary>
+    Move,
+    /// <summary>Press the left button.</summary>
+    Down,
+    /// <summary>Release the left button.</summary>
+    Up,
+    /// <summary>Press and, 80 ms later, release the left button.</summary>
+    Click,
+    /// <summary>Press and release a key.</summary>
+    Key,
+    /// <summary>Save a screenshot to a file.</summary>
+    Screenshot,
+    /// <summary>Close the window.</summary>
+    Quit,
+}
+
+/// <summary>One timed line of an input script.</summary>
+public sealed record ScriptStep(double Time, ScriptAction Action, float X = 0, float Y = 0, Key Key = Key.None, string? Path = null);
+
+/// <summary>
+/// Timed input for automated play, read from a text file given with <c>--script-input</c>. One step a
+/// line: seconds after the first frame, an action and its arguments; '#' starts a comment.
+/// Points are window pixels with the origin at the upper left (as a screen tool reports them).
+/// <code>
+/// 0.5  click 270 800
+/// 0.6  key Space
+/// 1.2  screenshot /tmp/after.png
+/// 2.0  quit
+/// </code>
+/// Actions: move X Y, down X Y, up X Y, click X Y, key NAME (an engine key), screenshot FILE, quit.
+/// </summary>
+public sealed class ScriptedInput
+{
+    private const double ClickHold = 0.08;
+    private readonly List<ScriptStep> _steps;
+    private int _next;
+
+    /// <summary>A script of steps (sorted by time, stable).</summary>
+    public ScriptedInput(IEnumerable<ScriptStep> steps)
+    {
+        var expanded = new List<ScriptStep>();
+        foreach (var s in steps)
+        {
+            // A click and a key become a press and a release a moment apart, as a person makes them.
+            if (s.Action == ScriptAction.Click)
+            {
+                expanded.Add(s with { Action = ScriptAction.Move });
+                expanded.Add(s with { Action = ScriptAction.Down });
+                expanded.Add(s with { Time = s.Time + ClickHold, Action = ScriptAction.Up });
+            }
+            else expanded.Add(s);
+        }
+        _steps = expanded.Select((s, i) => (s, i)).OrderBy(p => p.s.Time).ThenBy(p => p.i).Select(p => p.s).ToList();
+    }
+
+    /// <summary>Steps in play order.</summary>
+    public IReadOnlyList<ScriptStep> Steps => _steps;
+
+    /// <summary>True when every step has been played.</summary>
+    public bool Finished => _next >= _steps.Count;
+
+    /// <summary>Reads a script file; a bad line throws <see cref="FormatException"/> naming the file and line.</summary>
+    public static ScriptedInput Load(string path) => Parse(File.ReadAllText(path), path);
+
+    /// <summary>Parses script text (see the class remarks).</summary>
+    public static ScriptedInput Parse(string text, string name = "script")
+    {
+        var steps = new List<ScriptStep>();
+        var lines = text.Split('\n');
+        for (var n = 0; n < lines.Length; n++)
+        {
+            var line = lines[n];
+            var hash = line.IndexOf('#');
+            if (hash >= 0) line = line[..hash];
+            var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length == 0) continue;
+            try { steps.Add(ParseLine(parts)); }
+            catch (FormatException e) { throw new FormatException($"{name}:{n + 1}: {e.Message}"); }
+        }
+        return new ScriptedInput(steps);
+    }
+
+    private static ScriptStep ParseLine(string[] p)
+    {
+        var time = Number(p[0], "time");
+        if (time < 0) throw new FormatException("time must not be negative");
+        if (p.Length < 2) throw new FormatException("an action is missing");
+        var action = p[1].ToLowerInvariant() switch
+        {
+            "move" => ScriptAction.Move, "down" => ScriptAction.Down, "up" => ScriptAction.Up, "click" => ScriptAction.Click,
+            "key" => ScriptAction.Key, "screenshot" => ScriptAction.Screenshot, "quit" => ScriptAction.Quit,
+            _ => throw new FormatException($"unknown action \"{p[1]}\""),
+        };
+        switch (action)
+        {
+            case ScriptAction.Move or ScriptAction.Down or ScriptAction.Up or ScriptAction.Click:
+                if (p.Length != 4) throw new FormatException($"{p[1]} needs X and Y");
+                return new ScriptStep(time, action, Number(p[2], "X"), Number(p[3], "Y"));
+            case ScriptAction.Key:
+                if (p.Length != 3 || !Enum.TryParse<Key>(p[2], true, out var key) || key == Key.None)
+                    throw new FormatException($"key needs one key name ({string.Join(", ", Enum.GetNames<Key>().Skip(1))})");
+                return new ScriptStep(time, action, Key: key);
+            case ScriptAction.Screenshot:
+                if (p.Length != 3) throw new FormatException("screenshot needs one file name (no spaces)");
+                return new ScriptStep(time, action, Path: p[2]);
+            default:
+                if (p.Length != 2) throw new FormatException("quit takes no arguments");
+                return new ScriptStep(time, action);
+        }
+    }
+
+    private static float Number(string s, string what) =>
+        float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v)
+            ? v : throw new FormatException($"{what} \"{s}\" is not a number");
+
+    /// <summary>
+    /// Plays the steps due by <paramref name="time"/>: pointer and key steps go into the queue
+    /// (points through <paramref name="toScreen"/>), the others to <paramref name="onStep"/>.
+    /// A key goes down in one call and up in the next, so the game sees both.
+    /// </summary>
+    public void Play(double time, InputQueue queue, Func<float, float, System.Numerics.Vector2> toScreen, Action<ScriptStep> onStep)
+    {
+        foreach (var k in _releaseNext) queue.Enqueue(new RawInputEvent(RawInputKind.KeyUp, queue.PointerPosition, Key: k));
+        _releaseNext.Clear();
+        while (_next < _steps.Count && _steps[_next].Time <= time)
+        {
+            var s = _steps[_next++];
+            var pos = toScreen(s.X, s.Y);
+            switch (s.Action)
+            {
+                case ScriptAction.Move: queue.Enqueue(new RawInputEvent(RawInputKind.PointerMove, pos)); break;
+                case ScriptAction.Down: queue.Enqueue(new RawInputEvent(RawInputKind.PointerDown, pos, 0)); break;
+                case ScriptAction.Up: queue.Enqueue(new RawInputEvent(RawInputKind.PointerUp, pos, 0)); break;
+                case ScriptAction.Key:
+                    queue.Enqueue(new RawInputEvent(RawInputKind.KeyDown, queue.PointerPosition, Key: s.Key));
+                    _releaseNext.Add(s.Key);
+                    onStep(s);
+                    break;
+                default: onStep(s); break;
+            }
+        }
+    }
+
+    private readonly List<Key> _releaseNext = new();
+}

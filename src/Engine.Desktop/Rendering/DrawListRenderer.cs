@@ -1,0 +1,167 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Velmarsh.Engine.Rendering;
+using NVector2 = System.Numerics.Vector2;
+
+namespace Velmarsh.Engine.Desktop.Rendering;
+
+/// <summary>
+/// Draws an engine <see cref="DrawList"/> into a render target of the back buffer's size: the
+/// letterbox bar colour first, then each pass clipped to its viewport (cleared when the camera
+/// asks), quads and text in list order, and a camera's image effects through
+/// <see cref="EffectRunner"/>.
+/// </summary>
+public sealed class DrawListRenderer : IDisposable
+{
+    private readonly GraphicsDevice _device;
+    private readonly QuadBatch _batch;
+    private readonly TextureCache _textures;
+    private readonly TextPainter _text;
+    private readonly EffectRunner _effects;
+    private readonly Dictionary<int, RenderTarget2D> _images = new();
+    private readonly List<RenderTarget2D> _inUse = new();
+    private readonly Stack<RenderTarget2D> _free = new();
+    private int _frames;
+
+    /// <summary>Creates the renderer on a graphics device with the text fonts.</summary>
+    public DrawListRenderer(GraphicsDevice device, FontChain fonts)
+    {
+        _device = device;
+        _batch = new QuadBatch(device);
+        _textures = new TextureCache(device);
+        _text = new TextPainter(fonts);
+        _effects = new EffectRunner(device, _batch);
+    }
+
+    /// <summary>Seconds fed to time-driven effects (the water wave) that do not carry their own time.</summary>
+    public float EffectTime { get => _effects.Time; set => _effects.Time = value; }
+
+    /// <summary>Draw calls of the last <see cref="Render"/>.</summary>
+    public int LastDrawCalls { get; private set; }
+
+    /// <summary>Textures held on the GPU.</summary>
+    public int TextureCount => _textures.Count;
+
+    /// <summary>Draws the list into <paramref name="target"/> (whose size is the back buffer's).</summary>
+    public void Render(DrawList list, RenderTarget2D target)
+    {
+        LastDrawCalls = 0;
+        _device.SetRenderTarget(target);
+        _device.Clear(RenderSpace.Opaque(list.BarColor));
+        foreach (var pass in list.Passes)
+        {
+            if (pass.Effects.Count == 0) DrawPass(list, pass, target, target);
+            else RunPassWithEffects(list, pass, target);
+        }
+        _device.SetRenderTarget(null);
+        if (++_frames % 300 == 0) _textures.Sweep();
+    }
+
+    private void DrawPass(DrawList list, DrawPass pass, RenderTarget2D into, RenderTarget2D frame)
+    {
+        int w = into.Width, h = into.Height;
+        var viewport = RenderSpace.ToTarget(pass.Viewport, h);
+        _batch.Begin(w, h);
+        _batch.SetScissor(viewport);
+        if (pass.Clear)
+        {
+            _batch.SetBlend(BlendState.Opaque);
+            _batch.AddRect(null, new RectangleF(viewport.X, viewport.Y, viewport.Width, viewport.Height), new RectangleF(0, 0, 1, 1), RenderSpace.Opaque(pass.ClearColor));
+            _batch.SetBlend(BlendState.AlphaBlend);
+        }
+        else if (!ReferenceEquals(into, frame))
+        {
+            // A camera that keeps what is below sees the earlier passes in its image.
+            _batch.SetBlend(BlendState.Opaque);
+            _batch.AddRect(frame, new RectangleF(0, 0, w, h), new RectangleF(0, 0, 1, 1), Color.White);
+            _batch.SetBlend(BlendState.AlphaBlend);
+        }
+        Func<NVector2, NVector2> flip = p => new NVector2(p.X, h - p.Y);
+        var items = list.Items;
+        for (var i = pass.Start; i < pass.Start + pass.Count; i++)
+        {
+            var item = items[i];
+            var scissor = item.HasClip ? Rectangle.Intersect(viewport, RenderSpace.ToTarget(item.Clip, h)) : viewport;
+            if (scissor.Width <= 0 || scissor.Height <= 0) continue;
+            _batch.SetScissor(scissor);
+            var color = RenderSpace.Premultiplied(item.Color);
+            if (item.Kind == DrawItemKind.Text) _text.Draw(_batch, item, flip, color);
+            else
+            {
+                var tex = item.Texture != null ? _textures.Get(item.Texture) : null;
+                _batch.Add(tex, RenderSpace.Flip(item.P1, h), RenderSpace.Flip(item.P2, h), RenderSpace.Flip(item.P0, h), RenderSpace.Flip(item.P3, h),
+                    ToXna(item.Uv1), ToXna(item.Uv2), ToXna(item.Uv0), ToXna(item.Uv3), color);
+            }
+        }
+        _batch.End();
+        LastDrawCalls += _batch.DrawCalls;
+    }
+
+    private void RunPassWithEffects(DrawList list, DrawPass pass, RenderTarget2D frame)
+    {
+        var camera = Acquire(frame);
+        _images[EffectStep.CameraImage] = camera;
+        _device.SetRenderTarget(camera);
+        _device.Clear(Color.Transparent);
+        DrawPass(list, pass, camera, frame);
+        var viewport = RenderSpace.ToTarget(pass.Viewport, frame.Height);
+        foreach (var step in pass.Effects)
+        {
+            var source = Image(step.Source, frame);
+            var destination = Image(step.Destination, frame);
+            if (ReferenceEquals(source, destination))
+            {
+                // Reading and writing one image: go through a copy.
+                var copy = Acquire(frame);
+                _effects.Run(CopyStep, source, copy, viewport);
+                source = copy;
+            }
+            _effects.Run(step, source, destination, viewport);
+            LastDrawCalls += _effects.LastDrawCalls;
+        }
+        foreach (var image in _inUse) _free.Push(image);
+        _inUse.Clear();
+        _images.Clear();
+    }
+
+    private static readonly EffectStep CopyStep = new("Copy", 0, 0, new Dictionary<string, float>(), new Dictionary<string, System.Numerics.Vector4>());
+
+    private RenderTarget2D Image(int id, RenderTarget2D frame)
+    {
+        if (id == EffectStep.Screen) return frame;
+        if (!_images.TryGetValue(id, out var image))
+        {
+            image = Acquire(frame);
+            _device.SetRenderTarget(image);
+            _device.Clear(Color.Transparent);
+            _images[id] = image;
+        }
+        return image;
+    }
+
+    private RenderTarget2D Acquire(RenderTarget2D like)
+    {
+        RenderTarget2D? image = null;
+        while (image == null && _free.Count > 0)
+        {
+            var t = _free.Pop();
+            if (t.Width == like.Width && t.Height == like.Height) image = t;
+            else t.Dispose();
+        }
+        image ??= new RenderTarget2D(_device, like.Width, like.Height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+        _inUse.Add(image);
+        return image;
+    }
+
+    private static Vector2 ToXna(NVector2 v) => new(v.X, v.Y);
+
+    /// <inheritdoc />
+    public void Dispose()
+    {
+        foreach (var t in _free) t.Dispose();
+        _free.Clear();
+        _effects.Dispose();
+        _textures.Dispose();
+        _batch.Dispose();
+    }
+}

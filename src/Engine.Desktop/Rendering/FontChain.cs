@@ -1,0 +1,185 @@
+using System.Buffers.Binary;
+using System.Runtime.CompilerServices;
+using FontStashSharp;
+using FontStashSharp.Interfaces;
+using FontStashSharp.Rasterizers.StbTrueTypeSharp;
+using Velmarsh.Engine.Assets;
+using Velmarsh.Engine.Desktop.Text;
+using Velmarsh.Engine.Text;
+using EngineFontStyle = Velmarsh.Engine.Rendering.FontStyle;
+
+namespace Velmarsh.Engine.Desktop.Rendering;
+
+/// <summary>
+/// The fonts text is drawn and measured with: the machine's chain (Latin, then CJK) and, for a
+/// text with its own font asset, that font followed by the chain. Each character comes from the
+/// first font that has it. Sizes are em sizes, as in type specifications: the rasteriser sizes
+/// fonts by ascent-to-descent height, so every font is asked for the size that gives it the
+/// requested em (a CJK font with tall metrics would otherwise come out a fifth smaller than the
+/// Latin one beside it). Vertical metrics of a chain are its first font's. Measuring reads the
+/// same font data as the rasteriser and is linear in the size, so a run laid out at canvas size
+/// lands where the renderer, drawing at window size, puts its glyphs. Kerning is off on both sides.
+/// </summary>
+public sealed class FontChain : ITextMeasurer, IDisposable
+{
+    private const float MetricSize = 1000f;
+    private static readonly IFontLoader Loader = new StbTrueTypeSharpLoader(new StbTrueTypeSharpSettings());
+
+    /// <summary>One font file ready for drawing and measuring.</summary>
+    internal sealed class FontFile
+    {
+        public required FontSystem System;
+        public required IFontSource Source;
+        /// <summary>Rasteriser size per em (ascent-to-descent height over units per em).</summary>
+        public float SizePerEm;
+        /// <summary>Ascent and line height in ems.</summary>
+        public float Ascent, LineHeight;
+        public readonly Dictionary<int, float> Advances = new(); // per em, by glyph id
+        private readonly Dictionary<int, (DynamicSpriteFont Font, float Baseline)> _sizes = new();
+
+        /// <summary>The rasterised font of a whole-pixel size and where its baseline lies below a drawn string's top.</summary>
+        public (DynamicSpriteFont Font, float Baseline) AtSize(int rasterSize)
+        {
+            if (_sizes.TryGetValue(rasterSize, out var f)) return f;
+            Source.GetMetricsForSize(rasterSize, out var ascent, out _, out _);
+            f = (System.GetFont(rasterSize), ascent);
+            _sizes[rasterSize] = f;
+            return f;
+        }
+    }
+
+    private sealed class Chain
+    {
+        public required FontFile[] Files;
+        public readonly Dictionary<int, (int File, float Advance)> Glyphs = new();
+    }
+
+    private readonly List<FontFile> _files = new();
+    private readonly Chain _default;
+    private readonly ConditionalWeakTable<FontAsset, Chain> _custom = new();
+
+    /// <summary>Creates the fonts from standalone sfnt files, first = preferred (see FontLocator).</summary>
+    public FontChain(IReadOnlyList<byte[]> chain)
+    {
+        _default = new Chain { Files = chain.Select(Open).Where(f => f != null).ToArray()! };
+    }
+
+    /// <summary>Whether the chain has any font at all (without one, text is not drawn).</summary>
+    public bool HasFonts => _default.Files.Length > 0;
+
+    /// <inheritdoc />
+    public float GetAdvance(int codePoint, FontAsset? font, float size, EngineFontStyle style)
+    {
+        var (_, perEm) = Lookup(ChainFor(font), codePoint);
+        var advance = perEm * size;
+        if ((style & EngineFontStyle.Bold) != 0 && advance > 0) advance += BoldOffset(size);
+        return advance;
+    }
+
+    /// <inheritdoc />
+    public float GetLineHeight(FontAsset? font, float size) => ChainFor(font).Files is { Length: > 0 } f ? f[0].LineHeight * size : size;
+
+    /// <inheritdoc />
+    public float GetAscent(FontAsset? font, float size) => ChainFor(font).Files is { Length: > 0 } f ? f[0].Ascent * size : size * 0.8f;
+
+    /// <summary>The font file a character is drawn from (none when the chain is empty).</summary>
+    internal FontFile? FileFor(int codePoint, FontAsset? font)
+    {
+        var chain = ChainFor(font);
+        if (chain.Files.Length == 0) return null;
+        return chain.Files[Lookup(chain, codePoint).File];
+    }
+
+    /// <summary>How far the second stroke of a bold run is offset (it also widens each character by as much).</summary>
+    internal static float BoldOffset(float size) => MathF.Max(1f, size / 28f);
+
+    private Chain ChainFor(FontAsset? font)
+    {
+        if (font == null || font.Data.Length == 0) return _default;
+        return _custom.GetValue(font, f =>
+        {
+            var own = Open(f.Data);
+            return new Chain { Files = own == null ? _default.Files : new[] { own }.Concat(_default.Files).ToArray() };
+        });
+    }
+
+    // The first font with the glyph, else the first font's stand-in character, else nothing.
+    private static (int File, float Advance) Lookup(Chain chain, int codePoint)
+    {
+        if (chain.Glyphs.TryGetValue(codePoint, out var hit)) return hit;
+        hit = (0, 0f);
+        var found = false;
+        for (var i = 0; i < chain.Files.Length && !found; i++)
+        {
+            if (chain.Files[i].Source.GetGlyphId(codePoint) is not { } id) continue;
+            hit = (i, AdvancePerEm(chain.Files[i], id));
+            found = true;
+        }
+        if (!found && chain.Files.Length > 0 && codePoint is not ('\n' or '\r') && chain.Files[0].System.DefaultCharacter is { } fallback
+            && fallback != codePoint && chain.Files[0].Source.GetGlyphId(fallback) is { } fid)
+            hit = (0, AdvancePerEm(chain.Files[0], fid));
+        chain.Glyphs[codePoint] = hit;
+        return hit;
+    }
+
+    private static float AdvancePerEm(FontFile file, int glyph)
+    {
+        if (file.Advances.TryGetValue(glyph, out var a)) return a;
+        file.Source.GetGlyphMetrics(glyph, MetricSize, out var advance, out _, out _, out _, out _);
+        a = advance / MetricSize * file.SizePerEm;
+        file.Advances[glyph] = a;
+        return a;
+    }
+
+    private FontFile? Open(byte[] data)
+    {
+        try
+        {
+            var source = Loader.Load(data);
+            var system = new FontSystem(new FontSystemSettings { TextureWidth = 1024, TextureHeight = 1024, FontLoader = Loader }) { UseKernings = false };
+            system.AddFont(data);
+            var (unitsPerEm, ascender, descender, lineGap) = ReadMetrics(data);
+            var height = (float)(ascender - descender);
+            var file = new FontFile
+            {
+                System = system, Source = source,
+                SizePerEm = height > 0 && unitsPerEm > 0 ? height / unitsPerEm : 1f,
+                Ascent = unitsPerEm > 0 ? ascender / (float)unitsPerEm : 0.8f,
+                LineHeight = unitsPerEm > 0 ? (height + lineGap) / unitsPerEm : 1f,
+            };
+            lock (_files) _files.Add(file);
+            return file;
+        }
+        catch (Exception e)
+        {
+            Diagnostics.Log.Warning($"A font could not be opened ({e.Message}); it is left out of the chain.");
+            return null;
+        }
+    }
+
+    // Units per em from 'head', ascender/descender/line gap from 'hhea' (what the rasteriser scales by).
+    private static (int UnitsPerEm, int Ascender, int Descender, int LineGap) ReadMetrics(byte[] data)
+    {
+        var dir = SfntReader.FaceDirectory(data, 0);
+        int units = 0, asc = 0, desc = 0, gap = 0;
+        if (SfntReader.TryFindTable(data, dir, "head", out var head, out var headLength) && headLength >= 20)
+            units = BinaryPrimitives.ReadUInt16BigEndian(data.AsSpan(head + 18));
+        if (SfntReader.TryFindTable(data, dir, "hhea", out var hhea, out var hheaLength) && hheaLength >= 10)
+        {
+            asc = BinaryPrimitives.ReadInt16BigEndian(data.AsSpan(hhea + 4));
+            desc = BinaryPrimitives.ReadInt16BigEndian(data.AsSpan(hhea + 6));
+            gap = BinaryPrimitives.ReadInt16BigEndian(data.AsSpan(hhea + 8));
+        }
+        return (units, asc, desc, gap);
+    }
+
+    /// <inheritdoc />
+    public void Dispose()
+    {
+        lock (_files)
+        {
+            foreach (var f in _files) f.System.Dispose();
+            _files.Clear();
+        }
+    }
+}

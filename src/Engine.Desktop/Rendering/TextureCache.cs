@@ -1,0 +1,78 @@
+using Microsoft.Xna.Framework.Graphics;
+using EngineTexture = Velmarsh.Engine.Assets.Texture;
+
+namespace Velmarsh.Engine.Desktop.Rendering;
+
+/// <summary>
+/// GPU copies of engine textures, keyed by texture id and re-uploaded when the texture's version
+/// changes. Pixels are premultiplied on upload (the batch blends premultiplied). Copies of textures
+/// the game no longer holds are released by <see cref="Sweep"/>.
+/// </summary>
+internal sealed class TextureCache : IDisposable
+{
+    private sealed class Entry
+    {
+        public required WeakReference<EngineTexture> Owner;
+        public required Texture2D Gpu;
+        public int Version;
+    }
+
+    private readonly GraphicsDevice _device;
+    private readonly Dictionary<int, Entry> _entries = new();
+    private byte[] _scratch = Array.Empty<byte>();
+
+    public TextureCache(GraphicsDevice device) => _device = device;
+
+    /// <summary>Number of textures held on the GPU.</summary>
+    public int Count => _entries.Count;
+
+    /// <summary>The GPU copy of a texture, uploaded or refreshed as needed.</summary>
+    public Texture2D Get(EngineTexture texture)
+    {
+        if (_entries.TryGetValue(texture.Id, out var e))
+        {
+            if (e.Version != texture.Version) { Upload(texture, e.Gpu); e.Version = texture.Version; }
+            return e.Gpu;
+        }
+        var gpu = new Texture2D(_device, texture.Width, texture.Height, false, SurfaceFormat.Color);
+        Upload(texture, gpu);
+        _entries[texture.Id] = new Entry { Owner = new WeakReference<EngineTexture>(texture), Gpu = gpu, Version = texture.Version };
+        return gpu;
+    }
+
+    /// <summary>Releases GPU copies whose engine texture has been collected.</summary>
+    public void Sweep()
+    {
+        List<int>? dead = null;
+        foreach (var (id, e) in _entries)
+            if (!e.Owner.TryGetTarget(out _)) (dead ??= new()).Add(id);
+        if (dead == null) return;
+        foreach (var id in dead) { _entries[id].Gpu.Dispose(); _entries.Remove(id); }
+    }
+
+    private void Upload(EngineTexture texture, Texture2D gpu)
+    {
+        var src = texture.Pixels;
+        if (_scratch.Length < src.Length) _scratch = new byte[src.Length];
+        var dst = _scratch;
+        for (var i = 0; i < src.Length; i += 4)
+        {
+            int a = src[i + 3];
+            if (a == 255) { dst[i] = src[i]; dst[i + 1] = src[i + 1]; dst[i + 2] = src[i + 2]; }
+            else
+            {
+                dst[i] = (byte)((src[i] * a + 127) / 255);
+                dst[i + 1] = (byte)((src[i + 1] * a + 127) / 255);
+                dst[i + 2] = (byte)((src[i + 2] * a + 127) / 255);
+            }
+            dst[i + 3] = (byte)a;
+        }
+        gpu.SetData(dst, 0, src.Length);
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in _entries.Values) e.Gpu.Dispose();
+        _entries.Clear();
+    }
+}
