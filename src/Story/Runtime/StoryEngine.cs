@@ -20,6 +20,7 @@ public static class StoryEngine
     private static Task? _initialization;
     private static CommandRegistry? _commands;
     private static readonly List<Assembly> CommandAssemblies = new();
+    private static int _generation;
 
     /// <summary>True once initialisation has finished.</summary>
     public static bool IsInitialized { get; private set; }
@@ -92,6 +93,7 @@ public static class StoryEngine
     /// <summary>Destroys the services and forgets the configuration, event listeners and registered commands (tests).</summary>
     public static void Destroy()
     {
+        _generation++;
         _services?.DestroyAll();
         _services = null;
         _initialization = null;
@@ -104,14 +106,25 @@ public static class StoryEngine
 
     private static async Task RunInitializationAsync(StoryConfiguration configuration)
     {
+        var generation = _generation;
         // the caller subscribes to the event after starting us: finish no earlier than the next frame
         await EngineTasks.NextFrame();
+        if (generation != _generation) return; // destroyed meanwhile
         var services = Services;
-        RegisterDefaults(services, configuration);
-        configuration.ConfigureServices?.Invoke(services);
-        foreach (var service in services.Lifecycle)
+        try
         {
-            await service.InitializeServiceAsync();
+            RegisterDefaults(services, configuration);
+            configuration.ConfigureServices?.Invoke(services);
+            foreach (var service in services.Lifecycle)
+            {
+                await service.InitializeServiceAsync();
+                if (generation != _generation) return;
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Story engine initialisation failed: {e}");
+            throw;
         }
         IsInitialized = true;
         Log.Info("Story engine initialised.");

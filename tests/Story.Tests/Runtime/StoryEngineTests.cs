@@ -58,6 +58,37 @@ public sealed class StoryEngineTests
     }
 
     [Fact]
+    public void Destroying_during_initialisation_abandons_it()
+    {
+        using var bed = new StoryTestBed(initialize: false);
+        var finished = 0;
+        var init = StoryEngine.InitializeAsync(bed.Configuration);
+        StoryEngine.InitializationFinished += () => finished++;
+        StoryEngine.Destroy();
+        bed.Step(3);
+        Assert.True(init.IsCompleted);
+        Assert.False(StoryEngine.IsInitialized);
+        Assert.Null(StoryEngine.GetService<ScriptPlayer>());
+        Assert.Equal(0, finished);
+    }
+
+    [Fact]
+    public void A_failing_service_fails_the_initialisation_with_an_error_line()
+    {
+        using var bed = new StoryTestBed(c => c with { ConfigureServices = s => s.Set(new FailingService()) }, initialize: false);
+        var init = StoryEngine.InitializeAsync(bed.Configuration);
+        Assert.True(bed.RunUntil(() => init.IsCompleted));
+        Assert.True(init.IsFaulted);
+        Assert.False(StoryEngine.IsInitialized);
+        Assert.Contains(bed.Log.Errors, e => e.Contains("initialisation failed"));
+    }
+
+    private sealed class FailingService : IStoryService
+    {
+        public Task InitializeServiceAsync() => throw new InvalidOperationException("no");
+    }
+
+    [Fact]
     public void Destroy_forgets_everything_and_a_new_initialisation_starts_fresh()
     {
         using var bed = new StoryTestBed();
