@@ -490,6 +490,12 @@ public sealed class ScriptPlayer : IStoryService
         WaitingForChoice = true;
         ChoiceOption option;
         try { option = await view.WaitForChoiceAsync(token); }
+        catch (OperationCanceledException) when (!token.IsCancellationRequested)
+        {
+            // the view was emptied without a pick: go on below the choices
+            _choiceGroupStart = null;
+            return;
+        }
         finally { if (run == _run) WaitingForChoice = false; }
         if (run != _run) return;
         _choiceGroupStart = null;

@@ -209,6 +209,18 @@ public sealed class FlowCommandTests
     }
 
     [Fact]
+    public void Choices_emptied_by_the_view_without_a_pick_go_on_below_them()
+    {
+        using var bed = new StoryTestBed();
+        bed.Script("甲", "@choice \"甲\" goto:.别处", "后来。", "# 别处", "别处。");
+        bed.Play("甲");
+        bed.Choices.Clear();
+        bed.Step(2);
+        Assert.Equal("后来。", bed.Printer.Text);
+        Assert.Empty(bed.Log.Errors);
+    }
+
+    [Fact]
     public void Stopping_removes_the_choices()
     {
         using var bed = new StoryTestBed();
