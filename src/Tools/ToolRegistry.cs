@@ -1,5 +1,6 @@
 using Velmarsh.Tools.Art;
 using Velmarsh.Tools.Audio;
+using Velmarsh.Tools.Check;
 
 namespace Velmarsh.Tools;
 
@@ -24,7 +25,8 @@ public sealed class ToolRegistry
     public static ToolRegistry Default { get; } = new ToolRegistry()
         .Add(new ArtTool())
         .Add(new PreviewTool())
-        .Add(new AudioTool());
+        .Add(new AudioTool())
+        .Add(new CheckTool());
 
     public IReadOnlyCollection<ITool> Tools => _tools.Values;
 

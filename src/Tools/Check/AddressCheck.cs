@@ -1,0 +1,63 @@
+using System.Text.Json;
+using Velmarsh.Engine.Resources;
+
+namespace Velmarsh.Tools.Check;
+
+/// <summary>Checks the address catalogue: every address maps to a path text that names an existing asset.</summary>
+internal sealed class AddressCheck(CheckContext context)
+{
+    /// <summary>Every extension the resource store reads an asset from.</summary>
+    private static readonly string[] AssetExtensions = { ".json", ".txt", ".bytes", ".csv", ".png", ".jpg", ".jpeg", ".atlas.json", ".wav", ".ttf", ".otf" };
+
+    public void Run()
+    {
+        var path = context.Full(AddressableStore.CatalogueFile);
+        if (!File.Exists(path)) return; // without a catalogue every address is its own path
+        var file = AddressableStore.CatalogueFile;
+        var text = File.ReadAllText(path);
+        JsonElement root;
+        try
+        {
+            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            root = doc.RootElement.Clone();
+        }
+        catch (JsonException e)
+        {
+            context.Problem(file, JsonFaults.Line(e), $"not valid JSON: {JsonFaults.Message(e)}; no address resolves");
+            return;
+        }
+        if (root.ValueKind != JsonValueKind.Object)
+        {
+            context.Problem(file, 1, "$: the catalogue must be one object of address to path");
+            return;
+        }
+        var lines = JsonLineMap.Of(text);
+        foreach (var entry in root.EnumerateObject())
+        {
+            var at = $"$.{entry.Name}";
+            var line = lines.LineOf(at);
+            if (entry.Value.ValueKind != JsonValueKind.String)
+            {
+                context.Problem(file, line, $"{at}: address '{entry.Name}' must map to a path text");
+                continue;
+            }
+            var target = entry.Value.GetString()!;
+            if (string.IsNullOrWhiteSpace(target) || !Exists(target))
+                context.Problem(file, line, $"{at}: address '{entry.Name}' maps to '{target}', where there is no asset");
+            else if (IsTemplatePath(target) && context.Store.FindFile(target, ".json") == null)
+                context.Problem(file, line, $"{at}: address '{entry.Name}' maps to '{target}', where there is no template ({target}.json)");
+        }
+    }
+
+    private static bool IsTemplatePath(string path) => path.Replace('\\', '/').StartsWith("Templates/", StringComparison.Ordinal);
+
+    private bool Exists(string path)
+    {
+        if (context.Store.FindFile(path, AssetExtensions) != null) return true;
+        // a text asset may have any other extension; the path must still stay inside the content folder
+        var full = Path.GetFullPath(context.Full(path));
+        if (!full.StartsWith(context.Root + Path.DirectorySeparatorChar, StringComparison.Ordinal)) return false;
+        var dir = Path.GetDirectoryName(full)!;
+        return Directory.Exists(dir) && Directory.EnumerateFiles(dir, Path.GetFileName(full) + ".*").Any();
+    }
+}

@@ -1,0 +1,22 @@
+using System.Reflection;
+
+namespace Velmarsh.Tools.Check;
+
+/// <summary>What the content is checked against beyond its own files.</summary>
+public sealed record CheckOptions
+{
+    /// <summary>Scripts the game plays by name: a new game starts with "Start", a later launch with "StartDirect".</summary>
+    public IReadOnlyList<string> RequiredScripts { get; init; } = new[] { "Start", "StartDirect" };
+
+    /// <summary>Scenes loaded by name: the app opens "Demo" unless told another scene.</summary>
+    public IReadOnlyList<string> RequiredScenes { get; init; } = new[] { "Demo" };
+
+    /// <summary>
+    /// Assemblies whose component types templates may name, besides the engine's, the story
+    /// engine's and the game's (the app registers its own assembly, for instance).
+    /// </summary>
+    public IReadOnlyList<Assembly> ComponentAssemblies { get; init; } = Array.Empty<Assembly>();
+
+    /// <summary>Assemblies whose script commands scripts may use, besides the story engine's and the game's.</summary>
+    public IReadOnlyList<Assembly> CommandAssemblies { get; init; } = Array.Empty<Assembly>();
+}

@@ -1,0 +1,120 @@
+using Velmarsh.Game.Content;
+using Velmarsh.Game.Game;
+using Velmarsh.Story.BuiltinCommands;
+using Velmarsh.Story.Commands;
+using Velmarsh.Story.Playback;
+using Velmarsh.Story.Scripts;
+
+namespace Velmarsh.Tools.Check;
+
+/// <summary>
+/// Parses every story script with the commands the game registers, then checks what the lines
+/// point at: jump targets, and the table rows the game's commands name. Runs after the table check.
+/// </summary>
+internal sealed class ScriptCheck(CheckContext context)
+{
+    private const string Folder = "Scripts";
+
+    private readonly Dictionary<string, Script> _scripts = new(StringComparer.Ordinal);
+
+    public void Run()
+    {
+        foreach (var path in context.Files(Folder, "*" + ScriptSource.Extension, recursive: false)) Parse(path);
+        foreach (var name in context.Options.RequiredScripts)
+        {
+            if (!_scripts.ContainsKey(name))
+                context.Problem(FileOf(name), 0, "missing: the game plays this script by name");
+        }
+        foreach (var script in _scripts.Values)
+        {
+            foreach (var line in script.Lines)
+            {
+                foreach (var part in line.Parts)
+                    if (part is CommandPart command) CheckCommand(script, command);
+            }
+        }
+    }
+
+    private static string FileOf(string scriptName) => $"{Folder}/{scriptName}{ScriptSource.Extension}";
+
+    private void Parse(string path)
+    {
+        var name = Path.GetFileNameWithoutExtension(path);
+        var file = context.Relative(path);
+        context.Report.CountChecked("scripts");
+        if (!ScriptSource.IsValidName(name))
+        {
+            context.Problem(file, 0, "the game cannot load a script of this name (letters, digits, '_', '-' and inner '.' only)");
+            return;
+        }
+        var result = ScriptParser.ParseFile(path, context.Commands);
+        foreach (var error in result.Errors)
+        {
+            context.Add(new ContentProblem(file, error.LineNumber, error.ColumnNumber, error.Message)
+            {
+                Excerpt = $"{error.SourceLine}\n{error.CaretLine}",
+            });
+        }
+        _scripts[name] = result.Script;
+    }
+
+    private void CheckCommand(Script script, CommandPart part)
+    {
+        switch (part.Command)
+        {
+            case GotoCommand c: Target(script, part, Literal(c.Target) ?? ""); break;
+            case GosubCommand c: Target(script, part, Literal(c.Target) ?? ""); break;
+            case ChoiceCommand c when Literal(c.Goto) is { } target && target.Trim().Length > 0: Target(script, part, target); break;
+            case CommandGetKeyword c: Row<KeywordTable>(script, part, c.KeyWordId, "keyword"); break;
+            case CommandUnlockCharacter c: Row<RoleTable>(script, part, c.CharacterId, "role"); break;
+            case CommandSetChapterId c: Row<ChapterTable>(script, part, c.ChapterId, "chapter"); break;
+        }
+    }
+
+    /// <summary>The written text of a parameter; null when it is missing or filled in at run time.</summary>
+    private static string? Literal(StringParameter? parameter) =>
+        parameter is { HasValue: true, IsDynamic: false } && parameter.TryGetValue(out var value) ? value : null;
+
+    private void Target(Script script, CommandPart part, string target)
+    {
+        if (!GotoTarget.TryParse(target, out var scriptName, out var label))
+        {
+            Problem(script, part, $"'{target}' is not a jump target (write .Label, Script.Label or Script)");
+            return;
+        }
+        if (scriptName != null && !_scripts.ContainsKey(scriptName))
+        {
+            var hint = label == null && script.HasLabel(scriptName) ? $" (for the label of this script write .{scriptName})" : "";
+            Problem(script, part, $"cannot jump to '{target}': there is no script {FileOf(scriptName)}{hint}");
+            return;
+        }
+        var targetScript = scriptName == null ? script : _scripts[scriptName];
+        if (label != null && !targetScript.HasLabel(label))
+        {
+            var where = ReferenceEquals(targetScript, script) ? "this script has" : $"script '{targetScript.Name}' has";
+            Problem(script, part, $"cannot jump to '{target}': {where} no label '{label}'");
+        }
+    }
+
+    /// <summary>A literal id must name a row of the table; ids computed at run time cannot be checked here.</summary>
+    private void Row<T>(Script script, CommandPart part, IntegerParameter? id, string what) where T : BaseTable
+    {
+        if (id is not { IsDynamic: false } || !id.TryGetValue(out var value)) return;
+        var table = context.Tables.Get<T>();
+        if (table == null || table.Ids.Contains(value)) return;
+        Problem(script, part, $"@{part.Command.CommandName} {value}: {what} {value} is not in {table.Name} ({table.File})");
+    }
+
+    private void Problem(Script script, CommandPart part, string message)
+    {
+        var line = script.GetLine(part.LineIndex);
+        context.Add(new ContentProblem(FileOf(script.Name), part.LineIndex + 1, part.Column + 1, message)
+        {
+            Excerpt = line == null ? null : $"{line.Text}\n{Caret(line.Text, part.Column)}",
+        });
+    }
+
+    // the parser's own caret logic, through an error built for the purpose
+    private static string Caret(string sourceLine, int column) =>
+        new ScriptError("", 0, column, ScriptErrorKind.Syntax, "", sourceLine).CaretLine;
+}

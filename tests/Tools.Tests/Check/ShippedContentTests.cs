@@ -1,0 +1,27 @@
+using System.Reflection;
+using Velmarsh.Tools.Check;
+
+namespace Velmarsh.Tools.Tests.Check;
+
+/// <summary>The gate before content ships: the repository's content/ folder has no problems.</summary>
+public sealed class ShippedContentTests
+{
+    [Fact]
+    public void The_shipped_content_has_no_problems()
+    {
+        // the app registers its own component types for its scenes, so they count here too
+        var options = new CheckOptions { ComponentAssemblies = new[] { typeof(Velmarsh.App.Program).Assembly } };
+
+        var report = ContentChecker.Run(Path.Combine(RepoRoot(), "content"), options);
+
+        Assert.True(report.IsClean, "\n" + string.Join("\n", report.Problems) + "\n" + report.Summary);
+        Assert.True(report.CheckedCount("scripts") > 0 && report.CheckedCount("tables") > 0 && report.CheckedCount("scenes") > 0, report.Summary);
+    }
+
+    internal static string RepoRoot()
+    {
+        var root = typeof(ShippedContentTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().First(a => a.Key == "RepoRoot").Value!;
+        if (!File.Exists(Path.Combine(root, "Velmarsh.sln"))) throw new InvalidOperationException("repository root not found: " + root);
+        return root;
+    }
+}
