@@ -5,8 +5,8 @@ namespace Velmarsh.Tools.Check;
 /// <summary>What the content is checked against beyond its own files.</summary>
 public sealed record CheckOptions
 {
-    /// <summary>Scripts the game plays by name: a new game starts with "Start", a later launch with "StartDirect".</summary>
-    public IReadOnlyList<string> RequiredScripts { get; init; } = new[] { "Start", "StartDirect" };
+    /// <summary>Scripts played by name: a new game starts with "Start", a later launch with "StartDirect"; the demo plays "Demo".</summary>
+    public IReadOnlyList<string> RequiredScripts { get; init; } = new[] { "Start", "StartDirect", "Demo" };
 
     /// <summary>Scenes loaded by name: the app opens "Demo" unless told another scene.</summary>
     public IReadOnlyList<string> RequiredScenes { get; init; } = new[] { "Demo" };

@@ -1,6 +1,6 @@
 namespace Velmarsh.Tools.Check;
 
-/// <summary>What a content check found: every problem, in the order found, and how much was looked at.</summary>
+/// <summary>What a content check found: every problem, by file and line, and how much was looked at.</summary>
 public sealed class CheckReport
 {
     private readonly List<ContentProblem> _problems = new();
@@ -22,6 +22,14 @@ public sealed class CheckReport
     public int CheckedCount(string kind) => _checked.GetValueOrDefault(kind);
 
     internal void Add(ContentProblem problem) => _problems.Add(problem);
+
+    /// <summary>Puts the problems in file, line and column order (the checks find them in their own order).</summary>
+    internal void SortByLocation()
+    {
+        var sorted = _problems.OrderBy(p => p.File, StringComparer.Ordinal).ThenBy(p => p.Line).ThenBy(p => p.Column ?? 0).ToList();
+        _problems.Clear();
+        _problems.AddRange(sorted);
+    }
 
     internal void CountChecked(string kind, int count = 1)
     {

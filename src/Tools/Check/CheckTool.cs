@@ -36,6 +36,8 @@ public sealed class CheckTool : ITool
         try { report = ContentChecker.Run(root, options); }
         finally { Log.ConsoleEnabled = console; }
         report.WriteTo(output);
+        if (assemblies.Count == 0 && report.Problems.Any(p => p.Message.Contains("unknown component type", StringComparison.Ordinal)))
+            output.WriteLine("note: component types defined by the app itself are known only with --assembly <its Velmarsh.dll>");
         return report.IsClean ? 0 : 1;
     }
 

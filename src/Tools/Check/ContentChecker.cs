@@ -22,6 +22,7 @@ public static class ContentChecker
         new ScriptCheck(context).Run();
         new TemplateCheck(context).Run();
         new AddressCheck(context).Run();
+        context.Report.SortByLocation();
         return context.Report;
     }
 }

@@ -16,6 +16,7 @@ internal sealed class ScriptCheck(CheckContext context)
     private const string Folder = "Scripts";
 
     private readonly Dictionary<string, Script> _scripts = new(StringComparer.Ordinal);
+    private readonly ScriptAssets _assets = new(context);
 
     public void Run()
     {
@@ -23,7 +24,7 @@ internal sealed class ScriptCheck(CheckContext context)
         foreach (var name in context.Options.RequiredScripts)
         {
             if (!_scripts.ContainsKey(name))
-                context.Problem(FileOf(name), 0, "missing: the game plays this script by name");
+                context.Problem(FileOf(name), 0, "missing: this script is played by name");
         }
         foreach (var script in _scripts.Values)
         {
@@ -68,11 +69,14 @@ internal sealed class ScriptCheck(CheckContext context)
             case CommandGetKeyword c: Row<KeywordTable>(script, part, c.KeyWordId, "keyword"); break;
             case CommandUnlockCharacter c: Row<RoleTable>(script, part, c.CharacterId, "role"); break;
             case CommandSetChapterId c: Row<ChapterTable>(script, part, c.ChapterId, "chapter"); break;
+            default:
+                if (_assets.Problem(part.Command) is { } problem) Problem(script, part, $"@{part.Command.CommandName}: {problem}");
+                break;
         }
     }
 
     /// <summary>The written text of a parameter; null when it is missing or filled in at run time.</summary>
-    private static string? Literal(StringParameter? parameter) =>
+    internal static string? Literal(StringParameter? parameter) =>
         parameter is { HasValue: true, IsDynamic: false } && parameter.TryGetValue(out var value) ? value : null;
 
     private void Target(Script script, CommandPart part, string target)

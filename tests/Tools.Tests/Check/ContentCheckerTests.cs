@@ -23,6 +23,12 @@ public sealed class ContentCheckerTests
             "Scripts/Start.txt", "@unlockCharacter", "role 20009 is not in RoleTable"),
         ["setChapterId with an unknown chapter id"] = new(f => f.Replace("Scripts/Start.txt", "@setChapterId 1", "@setChapterId 7"),
             "Scripts/Start.txt", "@setChapterId", "chapter 7 is not in ChapterTable"),
+        ["music that is not there"] = new(f => f.Replace("Scripts/Demo.txt", "@bgm night", "@bgm rain"),
+            "Scripts/Demo.txt", "@bgm", "@bgm: no audio clip 'rain' (Audio/rain.wav)", Column: 1),
+        ["background that is not there"] = new(f => f.Replace("Scripts/Demo.txt", "bg_room", "bg_attic"),
+            "Scripts/Demo.txt", "bg_attic", "@back: no background picture 'bg_attic' (Art/bg_attic.png)"),
+        ["character that is not there"] = new(f => f.Replace("Scripts/Demo.txt", "lady.smile", "elder.smile"),
+            "Scripts/Demo.txt", "elder", "@char: no picture of character 'elder' (Art/char_elder.png)"),
         ["relation naming an unknown role"] = new(f => f.Replace("Jsons/RoleRelationTable.json", "[20001,20002]", "[20001,\n20008]"),
             "Jsons/RoleRelationTable.json", "20008", "$.RoleRelationArray[0].RelationPeople[1]: role 20008 is not in RoleTable"),
         ["role offering an unknown keyword"] = new(f => f.Replace("Jsons/RoleTable.json", "[1,3]", "[1,33]"),
@@ -50,7 +56,7 @@ public sealed class ContentCheckerTests
         ["audio file that is not audio"] = new(f => f.Write("Audio/click.wav", "not a sound"),
             "Jsons/AudioTable.json", "Audio/click", "no audio clip 'Audio/click'"),
         ["missing start script"] = new(f => { f.Delete("Scripts/StartDirect.txt"); f.Replace("Scripts/Start.txt", "@goto StartDirect.继续", ""); },
-            "Scripts/StartDirect.txt", null, "missing: the game plays this script by name"),
+            "Scripts/StartDirect.txt", null, "missing: this script is played by name"),
         ["address of a missing template"] = new(f => f.Write("addresses.json", "{\n  \"Panel\": \"Templates/Panel\",\n  \"TipPanel\": \"Templates/TipPanel\"\n}"),
             "addresses.json", "TipPanel", "address 'TipPanel' maps to 'Templates/TipPanel', where there is no asset"),
     };
@@ -63,7 +69,7 @@ public sealed class ContentCheckerTests
         using var content = new ContentFolder();
         var report = ContentChecker.Run(content.Root);
         Assert.True(report.IsClean, string.Join("\n", report.Problems));
-        Assert.Equal(2, report.CheckedCount("scripts"));
+        Assert.Equal(3, report.CheckedCount("scripts"));
         Assert.Equal(6, report.CheckedCount("tables")); // the configuration and five tables
         Assert.Equal(1, report.CheckedCount("templates"));
         Assert.Equal(1, report.CheckedCount("scenes"));

@@ -1,10 +1,11 @@
 using System.Text;
+using SkiaSharp;
 
 namespace Velmarsh.Tools.Tests.Check;
 
 /// <summary>
-/// A small content folder in a temp directory that passes the check: two scripts, the five tables
-/// the game reads, one audio clip, one template and the start scene. Tests plant one fault in it.
+/// A small content folder in a temp directory that passes the check: three scripts, the five tables
+/// the game reads, one audio clip, two pictures, one template and the start scene. Tests plant one fault in it.
 /// </summary>
 internal sealed class ContentFolder : IDisposable
 {
@@ -44,6 +45,7 @@ internal sealed class ContentFolder : IDisposable
             ]}
             """);
         WriteBytes("Audio/click.wav", Wav());
+        WriteBytes("Audio/night.wav", Wav());
         Write("Scripts/Start.txt", """
             ; first launch
             # 开始
@@ -57,6 +59,15 @@ internal sealed class ContentFolder : IDisposable
             @choice "再看一次" goto:.继续
             刘墨然: 雾太浓了。
             """);
+        Write("Scripts/Demo.txt", """
+            @bgm night volume:0.5
+            @back bg_room fade:1
+            @char lady.smile pos:0.5,0
+            林夫人: 钥匙不见了。
+            @back none
+            """);
+        WriteBytes("Art/bg_room.png", Png());
+        WriteBytes("Art/char_lady.png", Png());
         Write("Templates/Panel.json", """
             {
               "name": "Panel",
@@ -115,6 +126,14 @@ internal sealed class ContentFolder : IDisposable
     {
         try { Directory.Delete(Root, recursive: true); }
         catch (IOException) { }
+    }
+
+    private static byte[] Png()
+    {
+        using var bitmap = new SKBitmap(4, 4);
+        bitmap.Erase(SKColors.DarkSlateGray);
+        using var data = bitmap.Encode(SKEncodedImageFormat.Png, 100);
+        return data.ToArray();
     }
 
     /// <summary>A short 16-bit mono PCM WAV.</summary>
