@@ -3,7 +3,9 @@ using Velmarsh.Engine.Desktop.Audio;
 using Velmarsh.Engine.Desktop.Rendering;
 using Velmarsh.Engine.Desktop.Text;
 using Velmarsh.Engine.Hosting;
+using System.Runtime.InteropServices;
 using Velmarsh.Engine.Text;
+using Velmarsh.Engine.Threading;
 
 namespace Velmarsh.Engine.Desktop.Hosting;
 
@@ -25,7 +27,13 @@ public sealed class DesktopHost : EngineHost
         Options = options;
         SoundDevices.PrepareEnvironment();
         AudioSystem.BackendFactory = MonoGameAudioBackend.Create;
-        Fonts = new FontChain(new FontLocator().LoadChain());
+        // Fonts are large: the collection a face is taken from, and the face the rasteriser copies.
+        // Each is let go before the next big allocation, which keeps the start-up peak down.
+        var chain = new FontLocator().LoadChain();
+        ReleaseGarbage();
+        Fonts = new FontChain(chain);
+        chain = null;
+        ReleaseGarbage();
         TextMeasurers.Current = Fonts;
     }
 
@@ -43,10 +51,24 @@ public sealed class DesktopHost : EngineHost
     {
         using var window = new DesktopWindow(this, Options);
         _window = window;
+        // A terminal's Ctrl+C or a session's SIGTERM closes the game the normal way (quit notification
+        // first); a second signal while that is pending ends the process at once.
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
         window.Run();
         FinishQuit();
         _window = null;
     }
+
+    private void OnSignal(PosixSignalContext context)
+    {
+        if (Volatile.Read(ref _signalled) != 0) return;
+        Interlocked.Exchange(ref _signalled, 1);
+        context.Cancel = true;
+        MainThread.Post(Application.Quit);
+    }
+
+    private int _signalled;
 
     /// <summary>Saves a PNG of the next drawn frame (only while <see cref="Run"/> is running).</summary>
     public void RequestScreenshot(string path) => _window?.RequestScreenshot(path);
@@ -56,6 +78,13 @@ public sealed class DesktopHost : EngineHost
     {
         var folder = Options.ScreenshotFolder ?? Path.Combine(Application.UserDataFolder, "Screenshots");
         return Path.Combine(folder, $"velmarsh-{DateTime.Now:yyyyMMdd-HHmmss}-{++_shotCounter}.png");
+    }
+
+    /// <summary>Collects and returns freed memory to the system (start-up only: it costs a few milliseconds).</summary>
+    internal static void ReleaseGarbage()
+    {
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     /// <inheritdoc />

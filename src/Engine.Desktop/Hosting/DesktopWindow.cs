@@ -35,7 +35,7 @@ internal sealed class DesktopWindow : Game
     private bool _frameValid, _drawThisFrame, _resizing, _screenshotTaken, _exitRequested;
     private double _nextFlagCheck;
     private (int W, int H) _windowedSize;
-    private bool _renderFailedLogged;
+    private bool _renderFailedLogged, _trimmed;
 
     public DesktopWindow(DesktopHost host, DesktopOptions options)
     {
@@ -102,6 +102,7 @@ internal sealed class DesktopWindow : Game
         _host.Tick(elapsed);
         if (_host.HasQuit) { Exit(); return; }
         RunTimers(now);
+        TrimAfterStart(now);
         if (_exitRequested && _pendingShots.Count == 0) { Exit(); return; }
 
         _drawThisFrame = _gate.ShouldDraw(world.VisualVersion, elapsed);
@@ -180,6 +181,14 @@ internal sealed class DesktopWindow : Game
         var interval = 1.0 / Math.Max(1, rate);
         var wait = _lastTick + interval - _clock.Elapsed.TotalSeconds;
         if (wait > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(Math.Min(wait, 0.25)));
+    }
+
+    // Start-up leaves large temporary buffers (font files, decoded images); return them once the screen is up.
+    private void TrimAfterStart(double now)
+    {
+        if (_trimmed || _firstFrameAt is not { } start || now - start < 0.5) return;
+        _trimmed = true;
+        DesktopHost.ReleaseGarbage();
     }
 
     private void RunTimers(double now)

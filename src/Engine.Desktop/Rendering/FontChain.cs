@@ -135,8 +135,9 @@ public sealed class FontChain : ITextMeasurer, IDisposable
     {
         try
         {
+            // One parsed copy of the font serves both the rasteriser and the measurer.
             var source = Loader.Load(data);
-            var system = new FontSystem(new FontSystemSettings { TextureWidth = 1024, TextureHeight = 1024, FontLoader = Loader }) { UseKernings = false };
+            var system = new FontSystem(new FontSystemSettings { TextureWidth = 512, TextureHeight = 512, FontLoader = new LoadedFont(source) }) { UseKernings = false };
             system.AddFont(data);
             var (unitsPerEm, ascender, descender, lineGap) = ReadMetrics(data);
             var height = (float)(ascender - descender);
@@ -171,6 +172,11 @@ public sealed class FontChain : ITextMeasurer, IDisposable
             gap = BinaryPrimitives.ReadInt16BigEndian(data.AsSpan(hhea + 8));
         }
         return (units, asc, desc, gap);
+    }
+
+    private sealed class LoadedFont(IFontSource source) : IFontLoader
+    {
+        public IFontSource Load(byte[] data) => source;
     }
 
     /// <inheritdoc />

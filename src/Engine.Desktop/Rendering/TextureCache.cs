@@ -19,6 +19,7 @@ internal sealed class TextureCache : IDisposable
 
     private readonly GraphicsDevice _device;
     private readonly Dictionary<int, Entry> _entries = new();
+    private const int BandBytes = 256 * 1024;
     private byte[] _scratch = Array.Empty<byte>();
 
     public TextureCache(GraphicsDevice device) => _device = device;
@@ -50,24 +51,33 @@ internal sealed class TextureCache : IDisposable
         foreach (var id in dead) { _entries[id].Gpu.Dispose(); _entries.Remove(id); }
     }
 
+    // Premultiplies in bands of rows through a small buffer, so a full-screen image needs no second full-size copy.
     private void Upload(EngineTexture texture, Texture2D gpu)
     {
         var src = texture.Pixels;
-        if (_scratch.Length < src.Length) _scratch = new byte[src.Length];
-        var dst = _scratch;
-        for (var i = 0; i < src.Length; i += 4)
+        var rowBytes = texture.Width * 4;
+        var rows = Math.Max(1, Math.Min(texture.Height, BandBytes / Math.Max(1, rowBytes)));
+        if (_scratch.Length < rows * rowBytes) _scratch = new byte[rows * rowBytes];
+        for (var y = 0; y < texture.Height; y += rows)
         {
-            int a = src[i + 3];
-            if (a == 255) { dst[i] = src[i]; dst[i + 1] = src[i + 1]; dst[i + 2] = src[i + 2]; }
-            else
+            var n = Math.Min(rows, texture.Height - y);
+            var start = y * rowBytes;
+            var count = n * rowBytes;
+            var dst = _scratch;
+            for (var i = 0; i < count; i += 4)
             {
-                dst[i] = (byte)((src[i] * a + 127) / 255);
-                dst[i + 1] = (byte)((src[i + 1] * a + 127) / 255);
-                dst[i + 2] = (byte)((src[i + 2] * a + 127) / 255);
+                int s = start + i, a = src[s + 3];
+                if (a == 255) { dst[i] = src[s]; dst[i + 1] = src[s + 1]; dst[i + 2] = src[s + 2]; }
+                else
+                {
+                    dst[i] = (byte)((src[s] * a + 127) / 255);
+                    dst[i + 1] = (byte)((src[s + 1] * a + 127) / 255);
+                    dst[i + 2] = (byte)((src[s + 2] * a + 127) / 255);
+                }
+                dst[i + 3] = (byte)a;
             }
-            dst[i + 3] = (byte)a;
+            gpu.SetData(0, new Microsoft.Xna.Framework.Rectangle(0, y, texture.Width, n), dst, 0, count);
         }
-        gpu.SetData(dst, 0, src.Length);
     }
 
     public void Dispose()

@@ -1,0 +1,150 @@
+using System.Numerics;
+using Velmarsh.Engine.Assets;
+using Velmarsh.Engine.Rendering;
+using Velmarsh.Engine.Scenes;
+using Velmarsh.Engine.Text;
+using Velmarsh.Engine.UI;
+using UIText = Velmarsh.Engine.UI.Text;
+using EngineColor = Velmarsh.Engine.Mathematics.Color;
+
+namespace Velmarsh.Desktop.Tests.Rendering;
+
+[Collection("graphics")]
+public sealed class DrawListRendererTests
+{
+    private static readonly EngineColor Red = new(1, 0, 0), Green = new(0, 1, 0), Blue = new(0, 0, 1);
+    private readonly GraphicsThread _gpu;
+
+    public DrawListRendererTests(GraphicsThread gpu) => _gpu = gpu;
+
+    [Fact]
+    public void Bars_fill_outside_the_letterboxed_viewport_and_the_camera_clears_inside()
+    {
+        using var probe = new RenderProbe(_gpu, TestFonts.Chain, 600, 600);
+        new SceneObject("Camera").AddComponent<Camera>().BackgroundColor = Red;
+        var frame = probe.Render(bars: Blue);
+        // 1080 x 1920 fitted into 600 x 600 is 338 x 600, centred: bars left and right.
+        Assert.True(frame.Is(20, 300, Blue));
+        Assert.True(frame.Is(580, 300, Blue));
+        Assert.True(frame.Is(300, 300, Red));
+        Assert.True(frame.Is(135, 10, Red) && frame.Is(127, 10, Blue));
+    }
+
+    [Fact]
+    public void Rotated_quads_cover_their_shape_not_their_bounds_and_masks_cut_children()
+    {
+        using var probe = new RenderProbe(_gpu, TestFonts.Chain, 540, 960);
+        var canvas = probe.Canvas();
+        var diamond = probe.Box(canvas, Green, new Vector2(100, 100), new Vector2(-150, 0));
+        diamond.Transform.LocalEulerAngles = new Vector3(0, 0, 45);
+
+        var mask = new SceneObject("Mask", rect: true, parent: canvas.Transform);
+        mask.RectTransform!.SizeDelta = new Vector2(100, 100);
+        mask.RectTransform.AnchoredPosition = new Vector2(150, 0);
+        mask.AddComponent<RectMask2D>();
+        probe.Box(mask, Red, new Vector2(200, 200));
+
+        var frame = probe.Render();
+        // The diamond is centred at (120, 480); its bounds reach 70.7 px out, its corners do not.
+        Assert.True(frame.Is(120, 480, Green));
+        Assert.True(frame.Is(120, 540, Green)); // on the vertical axis, inside the tip
+        Assert.False(frame.Is(120 + 55, 480 + 55, Green)); // inside the bounds, outside the diamond
+        // The red child is 200 wide but only its masked middle 100 x 100 shows (centre at 420, 480).
+        Assert.True(frame.Is(420, 480, Red));
+        Assert.True(frame.Is(465, 525, Red));
+        Assert.False(frame.Is(480, 480, Red));
+        Assert.False(frame.Is(420, 540, Red));
+    }
+
+    [Fact]
+    public void A_changed_texture_is_uploaded_again()
+    {
+        using var probe = new RenderProbe(_gpu, TestFonts.Chain, 540, 960);
+        var canvas = probe.Canvas();
+        var image = probe.Box(canvas, EngineColor.White, new Vector2(200, 200));
+        var texture = Texture.Solid(2, 2, Red);
+        image.Sprite = new Sprite(texture);
+        Assert.True(probe.Render().Is(270, 480, Red));
+
+        for (var i = 0; i < texture.Pixels.Length; i += 4) { texture.Pixels[i] = 0; texture.Pixels[i + 2] = 255; }
+        texture.MarkChanged();
+        probe.World.MarkVisualChange();
+        Assert.True(probe.Render().Is(270, 480, Blue));
+    }
+
+    [Fact]
+    public void Text_is_drawn_on_the_baseline_and_as_wide_as_the_layout_measured()
+    {
+        using var probe = new RenderProbe(_gpu, TestFonts.Chain, 540, 960);
+        var prior = TextMeasurers.Current;
+        TextMeasurers.Current = TestFonts.Chain;
+        try
+        {
+            var canvas = probe.Canvas();
+            var obj = new SceneObject("Text", rect: true, parent: canvas.Transform);
+            obj.RectTransform!.SizeDelta = new Vector2(400, 100);
+            var text = obj.AddComponent<UIText>();
+            text.Value = "HHHHH";
+            text.FontSize = 40;
+            text.Color = EngineColor.White;
+            var frame = probe.Render();
+
+            var layout = text.GetLayout();
+            var box = obj.RectTransform.WorldRect;
+            var baseline = box.YMax - layout.Lines[0].Baseline;
+            var width = layout.Lines[0].Width;
+            var lit = frame.LitBounds((int)box.X, (int)box.Y, (int)box.XMax - 1, (int)box.YMax - 1);
+            Assert.NotNull(lit);
+            var (minX, minY, maxX, maxY) = lit.Value;
+            // 'H' sits on the baseline, is about 0.73 em tall and has small side bearings.
+            Assert.InRange(minY, baseline - 1.5f, baseline + 1.5f);
+            Assert.InRange(maxY - minY, 26, 31);
+            Assert.InRange(minX - box.X, 1, 8);
+            Assert.InRange(box.X + width - maxX, 1, 8);
+        }
+        finally { TextMeasurers.Current = prior; }
+    }
+
+    [Theory]
+    [InlineData("Grayscale")]
+    [InlineData("Fade")]
+    [InlineData("Vignette")]
+    [InlineData("Unknown")]
+    public void Camera_effects_change_the_camera_image_as_named(string effect)
+    {
+        using var probe = new RenderProbe(_gpu, TestFonts.Chain, 540, 960);
+        var clear = new EngineColor(0.9f, 0.3f, 0.1f);
+        var camera = new SceneObject("Camera").AddComponent<Camera>();
+        camera.BackgroundColor = clear;
+        switch (effect)
+        {
+            case "Grayscale": camera.SceneObject.AddComponent<GrayscaleEffect>().Amount = 1; break;
+            case "Fade": var fade = camera.SceneObject.AddComponent<FadeEffect>(); fade.Amount = 1; fade.Color = Blue; break;
+            case "Vignette": var v = camera.SceneObject.AddComponent<VignetteEffect>(); v.Intensity = 1; v.Radius = 0.3f; v.Softness = 0.4f; break;
+            default: camera.ImageEffects.Add(new NamedEffect(effect)); break;
+        }
+        var frame = probe.Render();
+        var centre = frame.At(270, 480);
+        switch (effect)
+        {
+            case "Grayscale":
+                var l = (0.299f * 0.9f + 0.587f * 0.3f + 0.114f * 0.1f) * 255;
+                Assert.InRange(centre.R, l - 3, l + 3);
+                Assert.Equal(centre.R, centre.G, 1.5f);
+                Assert.Equal(centre.R, centre.B, 1.5f);
+                break;
+            case "Fade": Assert.True(frame.Is(270, 480, Blue)); break;
+            case "Vignette":
+                Assert.True(frame.Is(270, 480, clear));
+                Assert.True(frame.At(2, 2).R < 30, "the corner is darkened");
+                break;
+            default: Assert.True(frame.Is(270, 480, clear) && frame.Is(2, 2, clear)); break;
+        }
+    }
+
+    private sealed class NamedEffect(string name) : IImageEffect
+    {
+        public string Name => name;
+        public void Apply(EffectContext context) => context.Blit(context.Source, context.Destination, new EffectMaterial(name));
+    }
+}
