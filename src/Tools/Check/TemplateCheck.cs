@@ -48,10 +48,22 @@ internal sealed class TemplateCheck(CheckContext context)
         var lines = JsonLineMap.Of(text);
         using var log = new LogCapture();
         parse(text, file, out var errors);
-        foreach (var error in errors) context.Add(ToProblem(file, lines, error));
-        // assets that exist but do not read (a broken picture) are only in the log
-        foreach (var line in log.Errors.Where(e => e.StartsWith("Cannot load ", StringComparison.Ordinal)).Distinct())
-            context.Problem(file, 0, line);
+        var problems = errors.Select(e => ToProblem(file, lines, e)).ToList();
+        // why an asset that exists did not read (a broken picture) is only in the log: add it to the problem naming that asset
+        foreach (var reason in log.Errors.Where(e => e.StartsWith("Cannot load ", StringComparison.Ordinal)).Distinct())
+        {
+            var index = problems.FindIndex(p => QuotedPath(reason) is { } path && p.Message.Contains($"'{path}'", StringComparison.Ordinal));
+            if (index >= 0) problems[index] = problems[index] with { Message = $"{problems[index].Message} ({reason})" };
+            else problems.Add(new ContentProblem(file, 0, null, reason));
+        }
+        foreach (var problem in problems) context.Add(problem);
+    }
+
+    private static string? QuotedPath(string logLine)
+    {
+        var start = logLine.IndexOf('\'');
+        var end = start < 0 ? -1 : logLine.IndexOf('\'', start + 1);
+        return end > start ? logLine[(start + 1)..end] : null;
     }
 
     /// <summary>"file: $.path: message" to a problem at the path's line.</summary>

@@ -51,6 +51,8 @@ public sealed class ContentCheckerTests
             "Templates/Panel.json", "RaycastTargets", "Image has no settable field or property 'RaycastTargets'"),
         ["scene naming a missing sprite"] = new(f => f.Replace("Scenes/Demo.json", "} ] }\n", "} ] },\n    { \"name\": \"Logo\", \"rect\": true, \"components\": [ { \"type\": \"Image\", \"fields\": { \"Sprite\": { \"sprite\": \"Art/nothing\" } } } ] }\n"),
             "Scenes/Demo.json", "Art/nothing", "no Sprite at 'Art/nothing'"),
+        ["scene naming a picture that does not decode"] = new(f => { f.Write("Art/broken.png", "not a picture"); f.Replace("Scenes/Demo.json", "} ] }\n", "} ] },\n    { \"name\": \"Logo\", \"rect\": true, \"components\": [ { \"type\": \"Image\", \"fields\": { \"Sprite\": { \"sprite\": \"Art/broken\" } } } ] }\n"); },
+            "Scenes/Demo.json", "Art/broken", "no Sprite at 'Art/broken' (Cannot load Texture 'Art/broken': not a readable image"),
         ["missing audio file"] = new(f => f.Delete("Audio/click.wav"),
             "Jsons/AudioTable.json", "Audio/click", "$.AudioArray[0].AudioPath: no audio clip 'Audio/click': there is no Audio/click.wav"),
         ["audio file that is not audio"] = new(f => f.Write("Audio/click.wav", "not a sound"),
