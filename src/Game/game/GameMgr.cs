@@ -50,7 +50,7 @@ public sealed class GameMgr : Component
     public string? StartScriptName { get; private set; }
 
     /// <summary>The start routine of the last boot (completes once the start script is playing).</summary>
-    public Task? StartRoutine { get; private set; }
+    public Task? StartTask { get; private set; }
 
     protected override void OnCreated()
     {
@@ -86,8 +86,8 @@ public sealed class GameMgr : Component
         AudioManager = StoryEngine.GetService<StoryAudioManager>();
         ScriptManager = StoryEngine.GetService<ScriptManager>();
         StoryHud.FindHud = () => UIManager?.GetUI<ILogicTreeLockView>();
-        StartRoutine = RunStartAsync();
-        TaskObserver.Observe(StartRoutine, "starting the story");
+        StartTask = RunStartAsync();
+        TaskObserver.Observe(StartTask, "starting the story");
     }
 
     private async Task RunStartAsync()

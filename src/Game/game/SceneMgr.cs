@@ -12,6 +12,7 @@ public sealed class SceneMgr : Singleton<SceneMgr>
     public Action<int>? ProgressValueNotify;
 
     private SceneLoadOperation? _operation;
+    private Routine? _routine;
     private bool _comeIn;
 
     protected override void OnCreated() => SceneObject.KeepAcrossScenes();
@@ -25,7 +26,9 @@ public sealed class SceneMgr : Singleton<SceneMgr>
     /// <summary>Starts loading; with <paramref name="active"/> false the scene waits for <see cref="ComeInScene"/>.</summary>
     public void LoadSceneAsync(string sceneName, bool active)
     {
-        StartRoutine(LoadRoutine(sceneName, active));
+        // One load is tracked at a time: the newer call replaces the older one's count.
+        StopRoutine(_routine);
+        _routine = StartRoutine(LoadRoutine(sceneName, active));
         Tools.Notify(ProgressValueNotify, 0);
     }
 

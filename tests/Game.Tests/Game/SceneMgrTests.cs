@@ -76,4 +76,16 @@ public class SceneMgrTests : IDisposable
         Assert.True(_host.Host.RunUntil(() => MainActive, 10f));
         Assert.Equal(100, _values.Max());
     }
+
+    [Fact]
+    public void A_second_load_replaces_the_first_count()
+    {
+        _host.Host.World.RegisterScene("Other", _ => new SceneObject("OtherRoot"));
+        _scenes.LoadSceneAsync("Main", active: false);
+        _host.Host.Advance(0.5f);
+        _values.Clear();
+        _scenes.LoadSceneAsync("Other", active: true);
+        CountUp();  // one clean count: the first routine no longer reports
+        Assert.True(_host.Host.RunUntil(() => _host.Host.World.ActiveScene.Name == "Other", 1f));
+    }
 }

@@ -42,7 +42,7 @@ public sealed class StoryFixture : IDisposable
     public GameMgr Boot()
     {
         var mgr = new SceneObject("GameMgr").AddComponent<GameMgr>();
-        Assert.True(Host.Pump(() => mgr.StartRoutine is { IsCompleted: true }), "the start routine did not finish");
+        Assert.True(Host.Pump(() => mgr.StartTask is { IsCompleted: true }), "the start routine did not finish");
         Assert.True(Host.Pump(() => mgr.ScriptPlayer!.WaitingForInput), "the start script did not reach its first text");
         return mgr;
     }
