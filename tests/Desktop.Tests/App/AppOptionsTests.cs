@@ -1,0 +1,45 @@
+using Velmarsh.App;
+
+namespace Velmarsh.Desktop.Tests.App;
+
+public sealed class AppOptionsTests
+{
+    [Fact]
+    public void Defaults_open_the_demo_in_a_half_size_window()
+    {
+        var o = AppOptions.Parse(Array.Empty<string>());
+        Assert.Equal("Demo", o.Scene);
+        Assert.Equal((540, 960, false), (o.Desktop.WindowWidth, o.Desktop.WindowHeight, o.Desktop.Fullscreen));
+        Assert.Null(o.Desktop.ScreenshotPath);
+        Assert.Null(o.Desktop.ExitAfter);
+    }
+
+    [Fact]
+    public void Every_option_lands_in_its_setting()
+    {
+        var o = AppOptions.Parse(new[] { "--scene", "Title_2", "--windowed", "720X1280", "--screenshot", "/tmp/a.png", "--screenshot-after", "2.5",
+            "--exit-after", "4", "--screenshot-dir", "/tmp/shots", "--script-input", "/tmp/in.txt" });
+        Assert.Equal("Title_2", o.Scene);
+        Assert.Equal((720, 1280), (o.Desktop.WindowWidth, o.Desktop.WindowHeight));
+        Assert.Equal(("/tmp/a.png", 2.5, 4.0), (o.Desktop.ScreenshotPath, o.Desktop.ScreenshotAfter, o.Desktop.ExitAfter!.Value));
+        Assert.Equal(("/tmp/shots", "/tmp/in.txt"), (o.Desktop.ScreenshotFolder, o.Desktop.ScriptInputPath));
+        Assert.True(AppOptions.Parse(new[] { "--fullscreen" }).Desktop.Fullscreen);
+    }
+
+    [Theory]
+    [InlineData("--scene", "../../etc/passwd")]   // scene names stay inside content/Scenes
+    [InlineData("--scene", "")]
+    [InlineData("--windowed", "540")]
+    [InlineData("--windowed", "10x10")]
+    [InlineData("--windowed", "-540x960")]
+    [InlineData("--exit-after", "soon")]
+    [InlineData("--exit-after", "-1")]
+    [InlineData("--screenshot", "--exit-after")]  // a missing value is not taken from the next option
+    [InlineData("--bogus", null)]
+    public void Bad_arguments_are_refused_with_a_reason(string option, string? value)
+    {
+        var args = value == null ? new[] { option } : new[] { option, value };
+        var e = Assert.Throws<FormatException>(() => AppOptions.Parse(args));
+        Assert.Contains(option, e.Message);
+    }
+}

@@ -1,0 +1,81 @@
+using Velmarsh.Engine.Assets;
+using Velmarsh.Engine.Audio;
+using Velmarsh.Engine.Desktop.Audio;
+using Velmarsh.Engine.Diagnostics;
+using Velmarsh.Engine.Hosting;
+using Velmarsh.Engine.Scenes;
+
+namespace Velmarsh.Desktop.Tests.Audio;
+
+public sealed class SoundOutputTests
+{
+    [Fact]
+    public void Clips_become_16_bit_pcm_clamped_with_extra_channels_dropped_and_odd_rates_resampled()
+    {
+        // Three channels, two frames, one sample out of range.
+        var clip = new AudioClip(new[] { 1f, -1f, 0.5f, 2f, 0f, -0.25f }, 3, 22050);
+        var (pcm, rate, channels) = MonoGameAudioBackend.ToPcm(clip, 0);
+        Assert.Equal((22050, 2), (rate, channels));
+        Assert.Equal(new short[] { 32767, -32767, 32767, 0 }, Samples(pcm));
+
+        var (fromSecond, _, _) = MonoGameAudioBackend.ToPcm(clip, 1);
+        Assert.Equal(new short[] { 32767, 0 }, Samples(fromSecond));
+
+        // 96 kHz is above what the output takes: halved, the clip keeps its length.
+        var fast = new AudioClip(new float[9600], 1, 96000);
+        var (resampled, fastRate, _) = MonoGameAudioBackend.ToPcm(fast, 0);
+        Assert.Equal(48000, fastRate);
+        Assert.Equal(4800 * 2, resampled.Length);
+    }
+
+    [Theory]
+    [InlineData(null, null, false, false)]
+    [InlineData("/run/user/0", "pulse/native", false, true)]
+    [InlineData(null, null, true, true)]
+    public void A_machine_has_sound_output_with_a_sound_server_or_an_alsa_playback_device(string? runtimeDir, string? socket, bool alsaPlayback, bool expected)
+    {
+        string? Env(string name) => name == "XDG_RUNTIME_DIR" ? runtimeDir : null;
+        bool Exists(string path) => socket != null && runtimeDir != null && path == Path.Combine(runtimeDir, socket);
+        IEnumerable<string> List(string dir) => alsaPlayback ? new[] { "/dev/snd/controlC0", "/dev/snd/pcmC0D0p" } : new[] { "/dev/snd/controlC0", "/dev/snd/pcmC0D0c" };
+        if (!OperatingSystem.IsLinux()) return;
+        Assert.Equal(expected, SoundDevices.HasOutput(Env, Exists, List));
+    }
+
+    [Fact]
+    public void Sources_play_seek_loop_and_stop_through_the_output_without_errors()
+    {
+        using var log = new CapturingLogSink();
+        var before = AudioSystem.BackendFactory;
+        AudioSystem.BackendFactory = MonoGameAudioBackend.Create;
+        try
+        {
+            using var host = new HeadlessHost();
+            var samples = new float[22050];
+            for (var i = 0; i < samples.Length; i++) samples[i] = MathF.Sin(i * 0.1f) * 0.2f;
+            var clip = new AudioClip(samples, 1, 22050) { Name = "tone" };
+            var source = new SceneObject("Speaker").AddComponent<AudioSource>();
+            source.PlayOnCreated = false;
+            source.Clip = clip;
+            source.Loop = true;
+            source.Play();
+            host.Advance(0.1f);
+            source.Time = 0.5f;     // seek: plays the rest from a slice
+            source.Pitch = 1.5f;
+            source.Volume = 0.3f;
+            host.Advance(0.7f);     // past the end of the slice: the loop goes on with the whole clip
+            source.PlayOneShot(clip, 0.5f);
+            source.Pause();
+            host.Advance(0.1f);
+            source.UnPause();
+            source.Stop();
+            host.Advance(0.1f);
+            Assert.False(source.IsPlaying);
+            Assert.False(AudioSystem.Of(host.World).BackendFailed);
+        }
+        finally { AudioSystem.BackendFactory = before; }
+        Assert.Empty(log.Errors);
+        Assert.Empty(log.Warnings);
+    }
+
+    private static short[] Samples(byte[] pcm) => Enumerable.Range(0, pcm.Length / 2).Select(i => (short)(pcm[2 * i] | pcm[2 * i + 1] << 8)).ToArray();
+}

@@ -1,0 +1,67 @@
+using StbImageSharp;
+
+namespace Velmarsh.Desktop.Tests.Windowed;
+
+/// <summary>A saved PNG and the checks the windowed tests make on the demo screen (window pixels, origin upper-left).</summary>
+internal sealed class Screenshot
+{
+    private readonly ImageResult _image;
+
+    private Screenshot(ImageResult image) => _image = image;
+
+    public int Width => _image.Width;
+    public int Height => _image.Height;
+
+    public static Screenshot Load(string path) => new(ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlue));
+
+    public (int R, int G, int B) At(int x, int y)
+    {
+        var i = (y * _image.Width + x) * 3;
+        return (_image.Data[i], _image.Data[i + 1], _image.Data[i + 2]);
+    }
+
+    /// <summary>Share of the pixels in a ring around a centre that pass a test.</summary>
+    public double ShareInRing(int cx, int cy, int r0, int r1, Func<(int R, int G, int B), bool> test)
+    {
+        int all = 0, hit = 0;
+        for (var y = cy - r1; y <= cy + r1; y++)
+        for (var x = cx - r1; x <= cx + r1; x++)
+        {
+            var d2 = (x - cx) * (x - cx) + (y - cy) * (y - cy);
+            if (d2 < r0 * r0 || d2 > r1 * r1) continue;
+            all++;
+            if (test(At(x, y))) hit++;
+        }
+        return all == 0 ? 0 : hit / (double)all;
+    }
+
+    /// <summary>Pixels of a rectangle that pass a test.</summary>
+    public int Count(int x0, int y0, int x1, int y1, Func<(int R, int G, int B), bool> test)
+    {
+        var n = 0;
+        for (var y = y0; y < y1; y++)
+        for (var x = x0; x < x1; x++)
+            if (test(At(x, y))) n++;
+        return n;
+    }
+
+    /// <summary>Mean brightness of a disc.</summary>
+    public double MeanInDisc(int cx, int cy, int r)
+    {
+        double sum = 0; var n = 0;
+        for (var y = cy - r; y <= cy + r; y++)
+        for (var x = cx - r; x <= cx + r; x++)
+        {
+            if ((x - cx) * (x - cx) + (y - cy) * (y - cy) > r * r) continue;
+            var (R, G, B) = At(x, y);
+            sum += (R + G + B) / 3.0; n++;
+        }
+        return sum / n;
+    }
+
+    // Colours of the demo screen (docs/look.md): the brass ring of the seal, paper and brass text.
+    // The ring is brass, dimmed by the unlit tint: warm (red over green over blue) rather than bright.
+    public static bool Brass((int R, int G, int B) p) => p.R > 50 && p.R > p.B * 1.5 && p.G > p.B * 1.3;
+    public static bool PaperText((int R, int G, int B) p) => p.R > 170 && p.G > 160 && p.B > 125 && p.R - p.B < 70;
+    public static bool BrassText((int R, int G, int B) p) => p.R > 150 && p.R - p.B > 70;
+}
