@@ -244,12 +244,14 @@ public sealed class PointerEventSystem : IEngineSystem
             d.Reset();
             EventDispatch.Execute(d.PointerDrag, PointerEventKind.BeginDrag, d);
             d.Dragging = true;
-            d.EligibleForClick = false;
         }
         if (!d.Dragging) return;
         if (d.PointerPress != null && !ReferenceEquals(d.PointerPress, d.PointerDrag))
         {
-            // The press target is not what is dragged: it sees the button go up now.
+            // The press target is not what is dragged (a button in a scrolled list): it sees the
+            // button go up now and gets no click. When the pressed object is the dragged one, a
+            // release over it still clicks, so a tap that wobbles is not lost.
+            d.EligibleForClick = false;
             d.Reset();
             EventDispatch.Execute(d.PointerPress, PointerEventKind.PointerUp, d);
             d.PointerPress = null;

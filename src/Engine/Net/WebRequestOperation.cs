@@ -9,7 +9,7 @@ namespace Velmarsh.Engine.Net;
 /// error) changes in one step on the main thread, when the host drains the main-thread queue;
 /// <see cref="Completed"/> is raised right after.
 /// </summary>
-public sealed class WebRequestOperation : IDisposable
+public sealed class WebRequestOperation : IDisposable, Timing.IOperation
 {
     private readonly object _gate = new();
     private readonly CancellationTokenSource _cancel = new();

@@ -17,7 +17,7 @@ public interface ISceneSource
 /// holds there while <see cref="AllowActivation"/> is false; once allowed, the world switches
 /// scenes at the end of a frame, progress becomes 1 and the operation is done.
 /// </summary>
-public sealed class SceneLoadOperation
+public sealed class SceneLoadOperation : Timing.IOperation
 {
     private Action<SceneLoadOperation>? _completed;
 
@@ -105,12 +105,14 @@ public sealed partial class World
     private Scene Switch(string name, object? prepared)
     {
         var old = ActiveScene;
+        var scene = new Scene(name);
+        // The new scene is active before the old one goes, so objects made while it is torn down
+        // (in destroy hooks) join the scene that stays.
+        _scenes.Insert(0, scene);
+        ActiveScene = scene;
         foreach (var root in old.Roots.ToArray()) DestroyNow(root);
         old.IsLoaded = false;
         _scenes.Remove(old);
-        var scene = new Scene(name);
-        _scenes.Insert(0, scene);
-        ActiveScene = scene;
         BuildInto(scene, () =>
         {
             if (prepared is Action<World> code) code(this);

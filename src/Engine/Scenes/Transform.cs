@@ -39,7 +39,7 @@ public class Transform : Component
         set { if (_localRotation == value) return; _localRotation = value; Changed(); }
     }
 
-    /// <summary>Rotation relative to the parent as Euler angles in degrees (applied Z, X, Y).</summary>
+    /// <summary>Rotation relative to the parent as Euler angles in degrees (turned about Y, then X, then Z).</summary>
     public Vector3 LocalEulerAngles
     {
         get => ToEuler(_localRotation);
@@ -74,7 +74,7 @@ public class Transform : Component
     }
 
     /// <summary>World rotation.</summary>
-    public Quaternion Rotation => Parent == null ? _localRotation : _localRotation * Parent.Rotation;
+    public Quaternion Rotation => Parent == null ? _localRotation : Parent.Rotation * _localRotation;
 
     /// <summary>Approximate world scale (product of local scales).</summary>
     public Vector3 LossyScale => Parent == null ? _localScale : _localScale * Parent.LossyScale;
@@ -100,7 +100,7 @@ public class Transform : Component
             }
             else
             {
-                _localRotation = Quaternion.Normalize(worldRot * Quaternion.Inverse(parent.Rotation));
+                _localRotation = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * worldRot);
                 var ps = parent.LossyScale;
                 _localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
                 Position = worldPos;
@@ -177,12 +177,14 @@ public class Transform : Component
 
     internal static Vector3 ToEuler(Quaternion q)
     {
-        // Inverse of FromEuler (Z, then X, then Y), in degrees 0..360.
+        // Inverse of FromEuler, which turns about Y first, then X, then Z: with row vectors the
+        // matrix is Ry * Rx * Rz, so M23 = sin x, M21 / M22 give z and M13 / M33 give y.
         var m = Matrix4x4.CreateFromQuaternion(q);
-        var x = MathF.Asin(Math.Clamp(-m.M32, -1f, 1f));
+        var sx = Math.Clamp(m.M23, -1f, 1f);
+        var x = MathF.Asin(sx);
         float y, z;
-        if (MathF.Abs(m.M32) < 0.9999f) { y = MathF.Atan2(m.M31, m.M33); z = MathF.Atan2(m.M12, m.M22); }
-        else { y = MathF.Atan2(-m.M13, m.M11); z = 0; }
+        if (MathF.Abs(sx) < 0.9999f) { y = MathF.Atan2(-m.M13, m.M33); z = MathF.Atan2(-m.M21, m.M22); }
+        else { y = MathF.Atan2(m.M31, m.M11); z = 0; }
         static float D(float v) { var d = v * 180f / MathF.PI; d %= 360f; if (d < 0) d += 360f; return MathF.Abs(d - 360f) < 1e-3f ? 0 : d; }
         return new Vector3(D(x), D(y), D(z));
     }

@@ -69,6 +69,7 @@ public sealed class Routine : IWaitInstruction
 {
     internal readonly Stack<IEnumerator> Stack = new();
     internal object? Waiting;
+    internal long LastStepFrame = -1;
 
     internal Routine(Component? owner) => Owner = owner;
 
@@ -126,6 +127,8 @@ public sealed class RoutineRunner
         foreach (var r in _running.ToArray())
         {
             if (r.IsDone) continue;
+            // A routine started or stepped earlier in this frame waits for the next one.
+            if (r.LastStepFrame == _world.Time.FrameCount) continue;
             if (IsWaiting(r.Waiting)) continue;
             r.Waiting = null;
             Step(r);
@@ -143,6 +146,7 @@ public sealed class RoutineRunner
 
     private void Step(Routine r)
     {
+        r.LastStepFrame = _world.Time.FrameCount;
         while (!r.IsDone && r.Stack.Count > 0)
         {
             var top = r.Stack.Peek();

@@ -6,8 +6,13 @@ public static class TweenSettings
     /// <summary>Waits <paramref name="seconds"/> before starting.</summary>
     public static T SetDelay<T>(this T tween, float seconds) where T : Tween
     {
+        if (tween.Parent != null)
+        {
+            // The sequence's length was fixed when the tween joined it.
+            Diagnostics.Log.Warning("The delay of a tween inside a sequence is fixed when it is added.");
+            return tween;
+        }
         if (tween.ElapsedPrecise <= 0) tween.Delay = Math.Max(0, seconds);
-        if (tween.Parent != null) Diagnostics.Log.Warning("The delay of a tween inside a sequence is fixed when it is added.");
         return tween;
     }
 

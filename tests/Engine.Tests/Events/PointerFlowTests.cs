@@ -79,7 +79,7 @@ public class PointerFlowTests
     }
 
     [Fact]
-    public void DragBeginsAfterTheThresholdAndCancelsTheClick()
+    public void DragBeginsAfterTheThresholdAndTheDraggedObjectStillGetsItsClick()
     {
         using var ui = new UiFixture();
         var c = ui.Canvas("C");
@@ -98,7 +98,7 @@ public class PointerFlowTests
             "item:PointerDown", "item:InitializePotentialDrag",
             "item:BeginDrag", "item:Drag",
             "item:Drag",
-            "item:PointerUp", "item:Drop", "item:EndDrag",
+            "item:PointerUp", "item:PointerClick", "item:EndDrag",
         }, ui.Log);
         var drags = target.Data.Where(d => d.Kind == K.Drag).ToArray();
         Assert.Equal(new Vector2(6, 0), drags[0].Delta);

@@ -30,6 +30,34 @@ public class TransformTests : IDisposable
     }
 
     [Fact]
+    public void World_rotation_agrees_with_the_world_matrix_and_survives_reparenting()
+    {
+        var parent = new SceneObject("p");
+        parent.Transform.LocalEulerAngles = new Vector3(90, 0, 0);
+        var child = new SceneObject("c", parent: parent.Transform);
+        child.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
+        var fromMatrix = Vector3.TransformNormal(Vector3.UnitX, child.Transform.WorldMatrix);
+        var fromRotation = Vector3.Transform(Vector3.UnitX, child.Transform.Rotation);
+        AssertNear(fromMatrix, fromRotation);
+
+        var other = new SceneObject("o");
+        other.Transform.LocalEulerAngles = new Vector3(0, 45, 0);
+        child.Transform.SetParent(other.Transform, keepWorld: true);
+        AssertNear(fromMatrix, Vector3.TransformNormal(Vector3.UnitX, child.Transform.WorldMatrix));
+    }
+
+    [Theory]
+    [InlineData(0, 0, 90)]
+    [InlineData(30, 0, 0)]
+    [InlineData(10, 20, 30)]
+    public void Euler_angles_round_trip(float x, float y, float z)
+    {
+        var t = new SceneObject("t").Transform;
+        t.LocalEulerAngles = new Vector3(x, y, z);
+        AssertNear(new Vector3(x, y, z), t.LocalEulerAngles);
+    }
+
+    [Fact]
     public void Sibling_order_and_paths()
     {
         var root = new SceneObject("root");

@@ -82,6 +82,58 @@ public class ClockAndRoutineTests : IDisposable
         Assert.True(routine.IsDone);
     }
 
+    private sealed class StartsDuringFrame : Component
+    {
+        public readonly List<string> Log = new();
+        private bool _started;
+        protected internal override void OnFrame()
+        {
+            if (_started) return;
+            _started = true;
+            StartRoutine(Body());
+        }
+
+        private IEnumerator Body()
+        {
+            Log.Add($"start@{Time.FrameCount}");
+            yield return null;
+            Log.Add($"next@{Time.FrameCount}");
+            yield return new WaitFrames(2);
+            Log.Add($"two-later@{Time.FrameCount}");
+        }
+    }
+
+    [Fact]
+    public void A_routine_started_during_a_frame_waits_a_whole_frame()
+    {
+        var c = new SceneObject("c").AddComponent<StartsDuringFrame>();
+        _host.StepFixed(5);
+        Assert.Equal(new[] { "start@1", "next@2", "two-later@4" }, c.Log);
+    }
+
+    [Fact]
+    public void A_routine_waits_for_a_scene_load()
+    {
+        _host.World.RegisterScene("Next", _ => new SceneObject("next-root"));
+        var runner = new SceneObject("r").AddComponent<Runner>();
+        runner.SceneObject.KeepAcrossScenes();
+        var op = _host.World.LoadSceneAsync("Next");
+        op.AllowActivation = false;
+        var resumed = false;
+        runner.StartRoutine(WaitLoad());
+        _host.StepFixed(5);
+        Assert.False(resumed);
+        op.AllowActivation = true;
+        _host.StepFixed(2);
+        Assert.True(resumed);
+
+        IEnumerator WaitLoad()
+        {
+            yield return op;
+            resumed = true;
+        }
+    }
+
     [Fact]
     public void Wait_until_and_stopping_on_deactivation()
     {
