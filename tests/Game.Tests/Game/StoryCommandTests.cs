@@ -59,7 +59,7 @@ public class StoryCommandTests : IDisposable
     {
         var info = StoryEngine.Commands.Describe(alias)!;
         Assert.Equal(type, info.CommandType);
-        var parameter = Assert.Single(info.Parameters.Where(p => p.FieldName == field));
+        var parameter = Assert.Single(info.Parameters, p => p.FieldName == field);
         Assert.Equal(Command.NamelessParameterAlias, parameter.Name);
         Assert.True(parameter.IsRequired);
         Assert.Equal(doc, parameter.Documentation);

@@ -30,6 +30,8 @@ public sealed class StoryFixture : IDisposable
     private void Configure()
     {
         StoryEngine.Destroy();
+        // The shipped content: scripts name its music, backgrounds and characters.
+        Velmarsh.Engine.Resources.ResourceStore.Default = new Velmarsh.Engine.Resources.ResourceStore(Repo.Content);
         GameMgr.StoryConfiguration = new StoryConfiguration
         {
             ScriptSource = new Velmarsh.Story.Playback.FileScriptSource(Path.Combine(Repo.Content, "Scripts")),
@@ -61,6 +63,8 @@ public sealed class StoryFixture : IDisposable
     {
         Analytics.Stop();
         StoryEngine.Destroy();
+        // The shipped content: scripts name its music, backgrounds and characters.
+        Velmarsh.Engine.Resources.ResourceStore.Default = new Velmarsh.Engine.Resources.ResourceStore(Repo.Content);
         GameMgr.StoryConfiguration = null;
         Environment.SetEnvironmentVariable("VELMARSH_ANALYTICS_APPKEY", null);
         Environment.SetEnvironmentVariable("VELMARSH_ANALYTICS_CHANNEL", null);
