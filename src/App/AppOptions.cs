@@ -17,6 +17,7 @@ public sealed class AppOptions
           --exit-after SECS         close the window after this many seconds
           --screenshot-dir DIR      where F12 screenshots go (default: the user data folder)
           --script-input FILE       play timed clicks and keys from FILE (see ScriptedInput)
+          --bench-frames N          benchmark: redraw the scene N times after the first frame, print the median, close
           --help                    this text
         """;
 
@@ -48,6 +49,7 @@ public sealed class AppOptions
                 case "--exit-after": o.Desktop.ExitAfter = Seconds(arg, Value()); break;
                 case "--screenshot-dir": o.Desktop.ScreenshotFolder = Value(); break;
                 case "--script-input": o.Desktop.ScriptInputPath = Value(); break;
+                case "--bench-frames": o.Desktop.BenchmarkFrames = Count(arg, Value()); break;
                 case "--help" or "-h": o.ShowHelp = true; break;
                 default: throw new FormatException($"unknown option {arg}");
             }
@@ -67,6 +69,10 @@ public sealed class AppOptions
             return (w, h);
         throw new FormatException($"--windowed \"{s}\" is not a size like 540x960");
     }
+
+    private static int Count(string option, string s) =>
+        int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n is > 0 and <= 100000
+            ? n : throw new FormatException($"{option} \"{s}\" is not a count");
 
     private static double Seconds(string option, string s) =>
         double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v >= 0 && double.IsFinite(v)

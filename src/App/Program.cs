@@ -41,6 +41,7 @@ public static class Program
         ComponentTypeRegistry.Default.Register(typeof(Program).Assembly);
         PointerEventSystem.Install(world);
         TemplateSceneSource.Install(world, ResourceStore.Default);
+        if (options.Desktop.BenchmarkFrames != null) Bench.FrameBenchScene.Register(world);
 
         // Loaded before the window opens, so the first frame already shows it.
         if (world.LoadScene(options.Scene) == null)

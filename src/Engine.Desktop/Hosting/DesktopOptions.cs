@@ -33,6 +33,15 @@ public sealed class DesktopOptions
     /// <summary>Folder for F12 screenshots (none = "Screenshots" in the user data folder).</summary>
     public string? ScreenshotFolder { get; set; }
 
+    /// <summary>Colour of the letterbox bars around the reference screen (ink-deep).</summary>
+    public Mathematics.Color BarColor { get; set; } = new(5 / 255f, 6 / 255f, 10 / 255f);
+
+    /// <summary>
+    /// Benchmark mode: after the first frame, draw the scene this many times into the window's frame
+    /// image (build the draw list, render, wait for the GPU), log the median and close.
+    /// </summary>
+    public int? BenchmarkFrames { get; set; }
+
     /// <summary>A file of timed clicks and keys played into the input (see <see cref="ScriptedInput"/>).</summary>
     public string? ScriptInputPath { get; set; }
 }

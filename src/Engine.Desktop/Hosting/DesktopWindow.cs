@@ -35,7 +35,7 @@ internal sealed class DesktopWindow : Game
     private bool _frameValid, _drawThisFrame, _resizing, _screenshotTaken, _exitRequested;
     private double _nextFlagCheck;
     private (int W, int H) _windowedSize;
-    private bool _renderFailedLogged, _trimmed;
+    private bool _renderFailedLogged, _trimmed, _benchmarked;
 
     public DesktopWindow(DesktopHost host, DesktopOptions options)
     {
@@ -124,6 +124,7 @@ internal sealed class DesktopWindow : Game
             {
                 Velmarsh.Engine.Scenes.World.Current = world;
                 DrawListBuilder.Build(world, _list);
+                _list.BarColor = _options.BarColor;
                 _renderer.EffectTime = (float)world.Time.SinceStart;
                 _renderer.Render(_list, _frame);
                 _frameValid = true;
@@ -140,6 +141,12 @@ internal sealed class DesktopWindow : Game
         _blit.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
         _blit.Draw(_frame, Vector2.Zero, Color.White);
         _blit.End();
+        if (_options.BenchmarkFrames is { } frames && _firstFrameAt != null && !_benchmarked)
+        {
+            _benchmarked = true;
+            FrameBenchmark.Run(world, _list, _renderer, _frame, frames, _options.Title);
+            _exitRequested = true;
+        }
         if (_pendingShots.Count > 0 && _frameValid)
         {
             foreach (var path in _pendingShots) _writes.Add(ScreenshotWriter.Save(_frame, path));

@@ -29,7 +29,7 @@ public sealed class DrawListRenderer : IDisposable
         _device = device;
         _batch = new QuadBatch(device);
         _textures = new TextureCache(device);
-        _text = new TextPainter(fonts);
+        _text = new TextPainter(fonts, device);
         _effects = new EffectRunner(device, _batch);
     }
 
@@ -61,9 +61,11 @@ public sealed class DrawListRenderer : IDisposable
     {
         int w = into.Width, h = into.Height;
         var viewport = RenderSpace.ToTarget(pass.Viewport, h);
+        var full = viewport.X <= 0 && viewport.Y <= 0 && viewport.Right >= w && viewport.Bottom >= h;
+        if (pass.Clear && full) _device.Clear(RenderSpace.Opaque(pass.ClearColor)); // far cheaper than filling with a quad
         _batch.Begin(w, h);
         _batch.SetScissor(viewport);
-        if (pass.Clear)
+        if (pass.Clear && !full)
         {
             _batch.SetBlend(BlendState.Opaque);
             _batch.AddRect(null, new RectangleF(viewport.X, viewport.Y, viewport.Width, viewport.Height), new RectangleF(0, 0, 1, 1), RenderSpace.Opaque(pass.ClearColor));

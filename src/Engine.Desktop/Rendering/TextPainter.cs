@@ -16,7 +16,7 @@ internal sealed class TextPainter
     private readonly FontChain _fonts;
     private readonly Dictionary<int, string> _glyphStrings = new();
 
-    public TextPainter(FontChain fonts) => _fonts = fonts;
+    public TextPainter(FontChain fonts, Microsoft.Xna.Framework.Graphics.GraphicsDevice device) { _fonts = fonts; _device = device; }
 
     /// <summary>Draws one text item; <paramref name="toTarget"/> turns engine points (Y up) into target points (Y down).</summary>
     public void Draw(QuadBatch batch, in DrawItem item, Func<NVector2, NVector2> toTarget, Color premultiplied)
@@ -25,6 +25,7 @@ internal sealed class TextPainter
         var axis = new NVector2(MathF.Cos(item.Rotation), MathF.Sin(item.Rotation));
         var bold = (item.Style & EngineFontStyle.Bold) != 0;
         var boldOffset = axis * FontChain.BoldOffset(item.FontSize);
+        float cos = MathF.Cos(-item.Rotation), sin = MathF.Sin(-item.Rotation);
         var pen = item.P0;
         foreach (var rune in item.Text.EnumerateRunes())
         {
@@ -34,21 +35,68 @@ internal sealed class TextPainter
             {
                 var size = item.FontSize * file.SizePerEm;
                 var raster = Math.Max(1, (int)MathF.Round(size));
-                var (font, baseline) = file.AtSize(raster);
-                var scale = new Vector2(size / raster);
-                // The rasteriser places a string's top at the given point; the origin moves that to the baseline.
-                var origin = new Vector2(0, baseline);
-                var s = GlyphString(cp);
-                var p = toTarget(pen);
-                font.DrawText(batch, s, new Vector2(p.X, p.Y), premultiplied, -item.Rotation, origin, scale);
-                if (bold)
+                if (Glyph(file, raster, cp) is { } glyph)
                 {
-                    var q = toTarget(pen + boldOffset);
-                    font.DrawText(batch, s, new Vector2(q.X, q.Y), premultiplied, -item.Rotation, origin, scale);
+                    var scale = size / raster;
+                    Emit(batch, glyph, toTarget(pen), scale, cos, sin, premultiplied);
+                    if (bold) Emit(batch, glyph, toTarget(pen + boldOffset), scale, cos, sin, premultiplied);
                 }
             }
             pen += axis * advance;
         }
+    }
+
+    // A glyph's quads at its raster size relative to the pen on the baseline, scaled, rotated and moved to the pen.
+    private static void Emit(QuadBatch batch, GlyphQuads glyph, NVector2 pen, float scale, float cos, float sin, Color color)
+    {
+        foreach (var q in glyph.Quads)
+        {
+            Vector2 P(Vector2 v) => new(pen.X + (v.X * cos - v.Y * sin) * scale, pen.Y + (v.X * sin + v.Y * cos) * scale);
+            batch.Add(q.Texture, P(q.TopLeft), P(q.TopRight), P(q.BottomLeft), P(q.BottomRight), q.UvTopLeft, q.UvTopRight, q.UvBottomLeft, q.UvBottomRight, color);
+        }
+    }
+
+    /// <summary>
+    /// The quads the rasteriser draws for a character, recorded once per font, size and character (the
+    /// rasteriser's own text drawing is far slower than replaying them). The glyph atlas only grows, so
+    /// a recorded texture region stays valid.
+    /// </summary>
+    private GlyphQuads? Glyph(FontChain.FontFile file, int raster, int cp)
+    {
+        var key = (file, raster, cp);
+        if (_glyphs.TryGetValue(key, out var glyph)) return glyph;
+        var (font, baseline) = file.AtSize(raster);
+        _recorder.Quads.Clear();
+        _recorder.Device = _device;
+        font.DrawText(_recorder, GlyphString(cp), Vector2.Zero, Color.White, 0f, new Vector2(0, baseline), Vector2.One);
+        glyph = _recorder.Quads.Count == 0 ? null : new GlyphQuads(_recorder.Quads.ToArray());
+        _glyphs[key] = glyph;
+        return glyph;
+    }
+
+    private readonly Dictionary<(FontChain.FontFile, int, int), GlyphQuads?> _glyphs = new();
+    private readonly GlyphRecorder _recorder = new();
+    private readonly Microsoft.Xna.Framework.Graphics.GraphicsDevice _device;
+
+    private sealed record GlyphQuads(RecordedQuad[] Quads);
+
+    private readonly record struct RecordedQuad(Microsoft.Xna.Framework.Graphics.Texture2D Texture,
+        Vector2 TopLeft, Vector2 TopRight, Vector2 BottomLeft, Vector2 BottomRight,
+        Vector2 UvTopLeft, Vector2 UvTopRight, Vector2 UvBottomLeft, Vector2 UvBottomRight);
+
+    private sealed class GlyphRecorder : FontStashSharp.Interfaces.IFontStashRenderer2
+    {
+        public readonly List<RecordedQuad> Quads = new();
+        public Microsoft.Xna.Framework.Graphics.GraphicsDevice Device = null!;
+        public Microsoft.Xna.Framework.Graphics.GraphicsDevice GraphicsDevice => Device;
+
+        public void DrawQuad(Microsoft.Xna.Framework.Graphics.Texture2D texture,
+            ref Microsoft.Xna.Framework.Graphics.VertexPositionColorTexture topLeft, ref Microsoft.Xna.Framework.Graphics.VertexPositionColorTexture topRight,
+            ref Microsoft.Xna.Framework.Graphics.VertexPositionColorTexture bottomLeft, ref Microsoft.Xna.Framework.Graphics.VertexPositionColorTexture bottomRight) =>
+            Quads.Add(new RecordedQuad(texture, Xy(topLeft), Xy(topRight), Xy(bottomLeft), Xy(bottomRight),
+                topLeft.TextureCoordinate, topRight.TextureCoordinate, bottomLeft.TextureCoordinate, bottomRight.TextureCoordinate));
+
+        private static Vector2 Xy(Microsoft.Xna.Framework.Graphics.VertexPositionColorTexture v) => new(v.Position.X, v.Position.Y);
     }
 
     private string GlyphString(int cp)
