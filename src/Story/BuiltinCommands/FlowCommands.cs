@@ -164,7 +164,7 @@ public sealed class ChoiceCommand : StoryCommand
     }
 }
 
-/// <summary>Shows a managed UI by name: <c>@showUI ExploreUI03 fade:0.3</c>.</summary>
+/// <summary>Shows a managed UI by name: <c>@showUI MapPanel fade:0.3</c>.</summary>
 [CommandAlias("showUI"), Documentation("Shows a managed UI by name.")]
 public sealed class ShowUICommand : StoryCommand
 {
@@ -180,7 +180,7 @@ public sealed class ShowUICommand : StoryCommand
     public override Task ExecuteAsync(CancellationToken token) => Service<IUIVisibility>().ChangeVisibilityAsync(Name.Value.Trim(), true, Fade.GetValueOrDefault(0f), token);
 }
 
-/// <summary>Hides a managed UI by name: <c>@hideUI ExploreUI03</c>.</summary>
+/// <summary>Hides a managed UI by name: <c>@hideUI MapPanel</c>.</summary>
 [CommandAlias("hideUI"), Documentation("Hides a managed UI by name.")]
 public sealed class HideUICommand : StoryCommand
 {

@@ -1,6 +1,6 @@
 namespace Velmarsh.Story.Commands;
 
-/// <summary>The name scripts use for a command, e.g. <c>[CommandAlias("getKeyword")]</c> for <c>@getKeyword 12</c>. Matched case-insensitively.</summary>
+/// <summary>The name scripts use for a command, e.g. <c>[CommandAlias("addNote")]</c> for <c>@addNote 12</c>. Matched case-insensitively.</summary>
 [AttributeUsage(AttributeTargets.Class, Inherited = false)]
 public sealed class CommandAliasAttribute(string alias) : Attribute
 {

@@ -11,8 +11,8 @@ namespace Velmarsh.Story.Commands;
 /// </summary>
 /// <example>
 /// <code>
-/// [CommandAlias("getKeyword")]
-/// public sealed class CommandGetKeyword : Command
+/// [CommandAlias("addNote")]
+/// public sealed class CommandAddNote : Command
 /// {
 ///     [ParameterAlias(NamelessParameterAlias), RequiredParameter, Documentation("Identifier of the keyWorld to add.")]
 ///     public IntegerParameter KeyWordId;
@@ -34,8 +34,8 @@ public abstract class Command
     private ScriptExpression? _condition;
     private string? _conditionSource;
 
-    /// <summary>Condition on any command, e.g. <c>if:"G_Courage &gt; 0"</c>: the command runs only when it is true.</summary>
-    [ParameterAlias(ConditionParameterAlias), Documentation("Condition: the command runs only when this expression is true, e.g. if:\"G_Courage > 0\".")]
+    /// <summary>Condition on any command, e.g. <c>if:"G_Lamps &gt; 0"</c>: the command runs only when it is true.</summary>
+    [ParameterAlias(ConditionParameterAlias), Documentation("Condition: the command runs only when this expression is true, e.g. if:\"G_Lamps > 0\".")]
     public StringParameter If = new();
 
     /// <summary>Whether the script waits for the command to finish before going on; <see cref="WaitByDefault"/> when not given.</summary>

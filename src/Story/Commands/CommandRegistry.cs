@@ -5,8 +5,8 @@ namespace Velmarsh.Story.Commands;
 
 /// <summary>
 /// The commands scripts may use, by alias. Aliases and class names are matched case-insensitively;
-/// an explicit alias always wins over a class name (a class named <c>SaveCg</c> with alias
-/// "UmengSign" does not take "SaveCg" from the command whose alias it is). Registering another
+/// an explicit alias always wins over a class name (a class named <c>Mark</c> with alias
+/// "note" does not take "Mark" from the command whose alias it is). Registering another
 /// class under an alias already taken replaces the earlier one (a game may override a built-in command).
 /// </summary>
 public sealed class CommandRegistry

@@ -2,7 +2,7 @@ using Velmarsh.Story.Expressions;
 
 namespace Velmarsh.Story.Commands;
 
-/// <summary>A 32-bit signed integer, e.g. <c>12</c>, <c>-3</c> or <c>{G_Courage + 1}</c>.</summary>
+/// <summary>A 32-bit signed integer, e.g. <c>12</c>, <c>-3</c> or <c>{G_Lamps + 1}</c>.</summary>
 public sealed class IntegerParameter : ScalarParameter<int>
 {
     /// <summary>A parameter holding <paramref name="value"/>.</summary>
@@ -43,7 +43,7 @@ public sealed class BooleanParameter : ScalarParameter<bool>
 
 /// <summary>
 /// Text. Any <c>{expression}</c> inside it is evaluated at run time and its result put in its
-/// place, e.g. <c>"你还有 {G_Courage} 点勇气"</c>.
+/// place, e.g. <c>"你还有 {G_Lamps} 盏灯"</c>.
 /// </summary>
 public sealed class StringParameter : CommandParameter<string>
 {

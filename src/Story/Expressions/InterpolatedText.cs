@@ -3,7 +3,7 @@ using System.Text;
 namespace Velmarsh.Story.Expressions;
 
 /// <summary>
-/// Text that may embed expressions in braces, e.g. <c>你还有 {G_Courage} 点勇气</c>. Static text
+/// Text that may embed expressions in braces, e.g. <c>你还有 {G_Lamps} 盏灯</c>. Static text
 /// (no braces) costs nothing to resolve. A literal brace is written <c>\{</c> / <c>\}</c>.
 /// </summary>
 public sealed class InterpolatedText

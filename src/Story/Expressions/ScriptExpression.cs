@@ -1,7 +1,7 @@
 namespace Velmarsh.Story.Expressions;
 
 /// <summary>
-/// A parsed expression over story variables, e.g. <c>G_Courage &gt;= 2 and not met</c>.
+/// A parsed expression over story variables, e.g. <c>G_Lamps &gt;= 2 and not met</c>.
 /// Parse once (at script load), evaluate as often as needed; evaluation is allocation-light
 /// and reads variables through an <see cref="IVariableSource"/>.
 /// </summary>

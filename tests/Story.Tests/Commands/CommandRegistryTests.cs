@@ -40,7 +40,7 @@ public class CommandRegistryTests
         else { registry.Register<FixtureSaveCgCommand>(); registry.Register<fxSaveCg>(); }
 
         Assert.Equal(typeof(FixtureSaveCgCommand), registry.Find("fxSaveCg")?.CommandType);
-        Assert.Equal(typeof(fxSaveCg), registry.Find("FXUMENG")?.CommandType);
+        Assert.Equal(typeof(fxSaveCg), registry.Find("FXNOTE")?.CommandType);
     }
 
     [Fact]
@@ -92,7 +92,7 @@ public class CommandRegistryTests
 
         Assert.True(count >= 7);
         Assert.NotNull(registry.Find("fxShow"));
-        Assert.NotNull(registry.Find("fxUmeng"));
+        Assert.NotNull(registry.Find("fxNote"));
         Assert.Null(registry.Find("FixtureUnaliased"));
         Assert.Null(registry.Find("fxAbstract"));
         Assert.Null(registry.Find("FixtureClashingNames"));

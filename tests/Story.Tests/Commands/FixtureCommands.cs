@@ -81,15 +81,15 @@ public sealed class FixtureUnaliased : Command
 [CommandAlias("fxAbstract")]
 public abstract class FixtureAbstract : Command;
 
-// The pair whose class name and alias cross: the alias "SaveCg" belongs to CommandSaveCg,
-// the class named SaveCg answers to "UmengSign".
+// The pair whose class name and alias cross: the alias "fxSaveCg" belongs to one class,
+// the class named fxSaveCg answers to "fxNote".
 [CommandAlias("fxSaveCg")]
 public sealed class FixtureSaveCgCommand : Command
 {
     public override Task ExecuteAsync(CancellationToken token) => Task.CompletedTask;
 }
 
-[CommandAlias("fxUmeng")]
+[CommandAlias("fxNote")]
 public sealed class fxSaveCg : Command
 {
     public override Task ExecuteAsync(CancellationToken token) => Task.CompletedTask;
