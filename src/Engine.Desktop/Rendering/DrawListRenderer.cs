@@ -71,7 +71,7 @@ public sealed class DrawListRenderer : IDisposable
             _batch.AddRect(null, new RectangleF(viewport.X, viewport.Y, viewport.Width, viewport.Height), new RectangleF(0, 0, 1, 1), RenderSpace.Opaque(pass.ClearColor));
             _batch.SetBlend(BlendState.AlphaBlend);
         }
-        else if (!ReferenceEquals(into, frame))
+        else if (!pass.Clear && !ReferenceEquals(into, frame))
         {
             // A camera that keeps what is below sees the earlier passes in its image.
             _batch.SetBlend(BlendState.Opaque);
