@@ -9,7 +9,9 @@ public sealed class AppOptions
     /// <summary>Usage text printed for --help and after a bad option.</summary>
     public const string Usage = """
         usage: Velmarsh [options]
-          --scene NAME              start scene (content/Scenes/NAME.json; default Demo)
+          --scene NAME              start scene (content/Scenes/NAME.json; default Main, the game)
+          --story NAME              play the story script NAME on its own with the default menus
+                                    (content/Scripts/NAME.txt; e.g. --story Demo)
           --windowed WxH            window size (default 540x960)
           --fullscreen              start in full screen (F11 toggles)
           --screenshot FILE.png     save a screenshot, then close (unless --exit-after is given)
@@ -22,7 +24,10 @@ public sealed class AppOptions
         """;
 
     /// <summary>The scene loaded at start.</summary>
-    public string Scene { get; private set; } = "Demo";
+    public string Scene { get; private set; } = "Main";
+
+    /// <summary>A story script to play on its own with the default menus, or none.</summary>
+    public string? Story { get; private set; }
 
     /// <summary>Whether only the usage was asked for.</summary>
     public bool ShowHelp { get; private set; }
@@ -41,7 +46,8 @@ public sealed class AppOptions
                 ? args[++i] : throw new FormatException($"{arg} needs a value");
             switch (arg)
             {
-                case "--scene": o.Scene = SceneName(Value()); break;
+                case "--scene": o.Scene = SceneName(arg, Value()); break;
+                case "--story": o.Story = SceneName(arg, Value()); o.Scene = "Story"; break;
                 case "--windowed": (o.Desktop.WindowWidth, o.Desktop.WindowHeight) = Size(Value()); o.Desktop.Fullscreen = false; break;
                 case "--fullscreen": o.Desktop.Fullscreen = true; break;
                 case "--screenshot": o.Desktop.ScreenshotPath = Value(); break;
@@ -57,9 +63,9 @@ public sealed class AppOptions
         return o;
     }
 
-    // A scene name names a file inside content/Scenes: no folders, no way out of it.
-    private static string SceneName(string s) =>
-        s.Length > 0 && s.All(c => char.IsLetterOrDigit(c) || c is '_' or '-') ? s : throw new FormatException($"--scene \"{s}\" is not a scene name (letters, digits, _ and -)");
+    // A scene or script name names a file inside content/: no folders, no way out of it.
+    private static string SceneName(string option, string s) =>
+        s.Length > 0 && s.All(c => char.IsLetterOrDigit(c) || c is '_' or '-') ? s : throw new FormatException($"{option} \"{s}\" is not a name (letters, digits, _ and -)");
 
     private static (int, int) Size(string s)
     {

@@ -42,6 +42,8 @@ public static class Program
         PointerEventSystem.Install(world);
         TemplateSceneSource.Install(world, ResourceStore.Default);
         if (options.Desktop.BenchmarkFrames != null) Bench.FrameBenchScene.Register(world);
+        var story = StoryHosting.Prepare(host);
+        StoryHosting.ConfigureGame(story);
 
         // Loaded before the window opens, so the first frame already shows it.
         if (world.LoadScene(options.Scene) == null)
@@ -49,6 +51,7 @@ public static class Program
             Log.Error($"Start scene '{options.Scene}' could not be loaded.");
             return 1;
         }
+        if (options.Story != null) _ = Velmarsh.Story.UI.StoryBootstrap.StartStandalone(world, options.Story, story);
         host.Run();
         Log.Info("Velmarsh closed.");
         return 0;

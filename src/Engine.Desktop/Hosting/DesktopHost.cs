@@ -73,6 +73,12 @@ public sealed class DesktopHost : EngineHost
     /// <summary>Saves a PNG of the next drawn frame (only while <see cref="Run"/> is running).</summary>
     public void RequestScreenshot(string path) => _window?.RequestScreenshot(path);
 
+    /// <summary>Switches between full screen and the window (only while <see cref="Run"/> is running).</summary>
+    public void SetFullscreen(bool on) => _window?.SetFullscreen(on);
+
+    /// <summary>A small PNG of the last drawn frame for a save slot; none before the first frame.</summary>
+    public byte[]? CaptureThumbnailPng(int maxWidth = 270) => _window?.CaptureThumbnail(maxWidth);
+
     /// <summary>Where the next F12 screenshot goes.</summary>
     internal string NextScreenshotPath()
     {

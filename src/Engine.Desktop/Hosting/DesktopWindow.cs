@@ -230,7 +230,13 @@ internal sealed class DesktopWindow : Game
 
     private void ToggleFullscreen() => SetFullscreen(!_graphics.IsFullScreen);
 
-    private void SetFullscreen(bool on)
+    public bool IsFullscreen => _graphics.IsFullScreen;
+
+    /// <summary>A small PNG of the last drawn frame, or none before the first frame.</summary>
+    public byte[]? CaptureThumbnail(int maxWidth) =>
+        _frame != null && _frameValid ? ScreenshotWriter.Thumbnail(_frame, maxWidth) : null;
+
+    public void SetFullscreen(bool on)
     {
         if (on == _graphics.IsFullScreen) return;
         if (on)

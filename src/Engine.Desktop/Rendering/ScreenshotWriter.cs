@@ -42,4 +42,35 @@ public static class ScreenshotWriter
             }
         });
     }
+
+    /// <summary>
+    /// A small PNG of <paramref name="frame"/> (box-filtered down to at most <paramref name="maxWidth"/>
+    /// pixels wide), read and encoded now: save slots store it beside the save.
+    /// </summary>
+    public static byte[] Thumbnail(RenderTarget2D frame, int maxWidth)
+    {
+        int w = frame.Width, h = frame.Height;
+        var pixels = new Color[w * h];
+        frame.GetData(pixels);
+        var step = Math.Max(1, (int)Math.Ceiling(w / (double)Math.Max(1, maxWidth)));
+        int tw = Math.Max(1, w / step), th = Math.Max(1, h / step);
+        var rgb = new byte[tw * th * 3];
+        for (var y = 0; y < th; y++)
+        for (var x = 0; x < tw; x++)
+        {
+            int r = 0, g = 0, b = 0;
+            for (var dy = 0; dy < step; dy++)
+            for (var dx = 0; dx < step; dx++)
+            {
+                var c = pixels[(y * step + dy) * w + x * step + dx];
+                r += c.R; g += c.G; b += c.B;
+            }
+            var n = step * step;
+            var o = (y * tw + x) * 3;
+            rgb[o] = (byte)(r / n); rgb[o + 1] = (byte)(g / n); rgb[o + 2] = (byte)(b / n);
+        }
+        using var stream = new MemoryStream();
+        new ImageWriter().WritePng(rgb, tw, th, ColorComponents.RedGreenBlue, stream);
+        return stream.ToArray();
+    }
 }

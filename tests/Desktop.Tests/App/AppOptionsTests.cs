@@ -5,10 +5,11 @@ namespace Velmarsh.Desktop.Tests.App;
 public sealed class AppOptionsTests
 {
     [Fact]
-    public void Defaults_open_the_demo_in_a_half_size_window()
+    public void Defaults_open_the_game_in_a_half_size_window()
     {
         var o = AppOptions.Parse(Array.Empty<string>());
-        Assert.Equal("Demo", o.Scene);
+        Assert.Equal("Main", o.Scene);
+        Assert.Null(o.Story);
         Assert.Equal((540, 960, false), (o.Desktop.WindowWidth, o.Desktop.WindowHeight, o.Desktop.Fullscreen));
         Assert.Null(o.Desktop.ScreenshotPath);
         Assert.Null(o.Desktop.ExitAfter);
@@ -26,7 +27,15 @@ public sealed class AppOptionsTests
         Assert.True(AppOptions.Parse(new[] { "--fullscreen" }).Desktop.Fullscreen);
     }
 
+    [Fact]
+    public void A_story_plays_on_the_bare_story_stage()
+    {
+        var o = AppOptions.Parse(new[] { "--story", "Demo" });
+        Assert.Equal(("Story", "Demo"), (o.Scene, o.Story));
+    }
+
     [Theory]
+    [InlineData("--story", "../Scripts/Start")]
     [InlineData("--scene", "../../etc/passwd")]   // scene names stay inside content/Scenes
     [InlineData("--scene", "")]
     [InlineData("--windowed", "540")]

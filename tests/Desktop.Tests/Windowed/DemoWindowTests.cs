@@ -19,7 +19,7 @@ public sealed class DemoWindowTests : IDisposable
         var dll = App();
         using var display = XDisplay.Acquire();
         var shot = Path.Combine(_dir, "first.png");
-        using var game = GameProcess.Start(dll, display.Name, _dir, "--screenshot", shot, "--screenshot-after", "0.3");
+        using var game = GameProcess.Start(dll, display.Name, _dir, "--scene", "Demo", "--screenshot", shot, "--screenshot-after", "0.3");
         Assert.True(game.WaitForExit(Limit), "the game did not close after its screenshot:\n" + game.Output);
         Assert.True(game.ExitCode == 0 && File.Exists(shot), game.Output);
 
@@ -41,7 +41,7 @@ public sealed class DemoWindowTests : IDisposable
         string before = Path.Combine(_dir, "before.png"), after = Path.Combine(_dir, "after.png");
         var script = Path.Combine(_dir, "input.txt");
         File.WriteAllText(script, $"0.2 screenshot {before}\n0.4 click {ButtonX} {ButtonY}\n1.5 screenshot {after}\n1.7 quit\n");
-        using var game = GameProcess.Start(dll, display.Name, _dir, "--script-input", script);
+        using var game = GameProcess.Start(dll, display.Name, _dir, "--scene", "Demo", "--script-input", script);
         Assert.True(game.WaitForExit(Limit), "the script did not end the game:\n" + game.Output);
         AssertLampLit(Screenshot.Load(before), Screenshot.Load(after), game.Output);
     }
@@ -54,7 +54,7 @@ public sealed class DemoWindowTests : IDisposable
         Skip.If(display.Name == null, "no X server could be started (Xvfb is not installed)");
         Skip.IfNot(Tool.Exists("xdotool"), "xdotool is not installed");
         var shots = Path.Combine(_dir, "shots");
-        using var game = GameProcess.Start(dll, display.Name, _dir, "--screenshot-dir", shots, "--exit-after", "20");
+        using var game = GameProcess.Start(dll, display.Name, _dir, "--scene", "Demo", "--screenshot-dir", shots, "--exit-after", "20");
         var x = display.Name!;
         var window = Tool.Run(x, "xdotool", "search", "--sync", "--onlyvisible", "--name", "^Velmarsh$").Split('\n')[0].Trim();
         Thread.Sleep(500); // the first frames

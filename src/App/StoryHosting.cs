@@ -1,0 +1,31 @@
+using Velmarsh.Engine.Desktop.Hosting;
+using Velmarsh.Engine.Templates;
+using Velmarsh.Game.Game;
+using Velmarsh.Story.Runtime;
+using Velmarsh.Story.State;
+using Velmarsh.Story.UI;
+
+namespace Velmarsh.App;
+
+/// <summary>Save-slot pictures from the window's last drawn frame.</summary>
+internal sealed class WindowThumbnails(DesktopHost host) : IThumbnailProvider
+{
+    public byte[]? CaptureThumbnailPng() => host.CaptureThumbnailPng();
+}
+
+/// <summary>How the app puts the story engine and the game into the window.</summary>
+internal static class StoryHosting
+{
+    /// <summary>Registers the story UI and game component types and the window's hooks for the story engine.</summary>
+    public static StoryConfiguration Prepare(DesktopHost host)
+    {
+        StoryUIDefaults.RegisterComponentTypes();
+        ComponentTypeRegistry.Default.Register(typeof(GameMgr).Assembly);
+        StoryDisplay.FullscreenHandler = host.SetFullscreen;
+        return new StoryConfiguration { ThumbnailProvider = new WindowThumbnails(host) };
+    }
+
+    /// <summary>The main scene's boot component starts the story engine with the default menus.</summary>
+    public static void ConfigureGame(StoryConfiguration configuration) =>
+        GameMgr.StoryConfiguration = StoryUISetup.WithManagedUIs(configuration);
+}
