@@ -32,13 +32,15 @@ public readonly record struct ColorBlock(
     Color NormalColor, Color HighlightedColor, Color PressedColor, Color SelectedColor, Color DisabledColor,
     float ColorMultiplier = 1f, float FadeDuration = 0.1f)
 {
+    /// <summary>
+    /// The default colours. Templates build the block from this and set only the members they
+    /// name, so a block without a multiplier does not tint the control away to nothing.
+    /// </summary>
+    public ColorBlock() : this(Color.White, Color.FromBytes(245, 245, 245), Color.FromBytes(200, 200, 200),
+        Color.FromBytes(245, 245, 245), Color.FromBytes(200, 200, 200, 128)) { }
+
     /// <summary>White at rest, slightly darker when highlighted or selected, darker when pressed, half transparent when disabled.</summary>
-    public static ColorBlock Default { get; } = new(
-        Color.White,
-        Color.FromBytes(245, 245, 245),
-        Color.FromBytes(200, 200, 200),
-        Color.FromBytes(245, 245, 245),
-        Color.FromBytes(200, 200, 200, 128));
+    public static ColorBlock Default { get; } = new();
 
     /// <summary>The colour of a state.</summary>
     public Color Of(SelectionState state) => state switch

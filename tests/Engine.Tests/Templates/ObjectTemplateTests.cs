@@ -78,6 +78,21 @@ public class ObjectTemplateTests : IDisposable
     }
 
     [Fact]
+    public void A_button_colour_block_naming_only_some_states_keeps_the_other_defaults()
+    {
+        // Regression: a block without a multiplier used to multiply the image down to transparent.
+        var root = Parse("""
+            { "name": "Button", "rect": true, "components": [
+              { "type": "Image", "fields": { "Color": "#C9A55A" } },
+              { "type": "Button", "fields": { "Colors": { "NormalColor": "#FFFFFF", "PressedColor": "#B8A684" } } } ] }
+            """, "Templates/Button.json").Instantiate();
+        _host.StepFrame();
+        var colors = root.GetComponent<Velmarsh.Engine.Events.Button>()!.Colors;
+        Assert.Equal((1f, 0.1f), (colors.ColorMultiplier, colors.FadeDuration));
+        Assert.Equal(Color.FromBytes(0xC9, 0xA5, 0x5A), root.GetComponent<Velmarsh.Engine.UI.Image>()!.Color);
+    }
+
+    [Fact]
     public void Instantiating_builds_the_tree_and_sets_every_kind_of_value()
     {
         var root = Parse(Panel).Instantiate();
