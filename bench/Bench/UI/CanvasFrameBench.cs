@@ -50,8 +50,8 @@ public sealed class CanvasFrameBench : IBenchmark
         column.Stretch();
         var group = column.SceneObject.AddComponent<VerticalLayoutGroup>();
         group.Spacing = 4;
-        group.ChildControlWidth = true;
-        group.ChildForceExpandHeight = false;
+        group.SizeChildWidth = true;
+        group.ExpandChildHeight = false;
         for (var i = 0; i < 40; i++)
         {
             var rt = new SceneObject("line" + i, rect: true, parent: column).RectTransform!;

@@ -24,11 +24,11 @@ public static class FrameBenchScene
     private static void Build(World world)
     {
         var camera = new SceneObject("Camera").AddComponent<Engine.Rendering.Camera>();
-        camera.BackgroundColor = new Color(0.043f, 0.051f, 0.071f);
+        camera.ClearColor = new Color(0.043f, 0.051f, 0.071f);
         var canvasObj = new SceneObject("Canvas", rect: true);
         canvasObj.AddComponent<Canvas>();
         var scaler = canvasObj.AddComponent<CanvasScaler>();
-        scaler.UiScaleMode = CanvasScaleMode.ScaleWithScreenSize;
+        scaler.ScaleMode = CanvasScaleMode.FitReference;
         scaler.ReferenceResolution = new Vector2(1080, 1920);
         scaler.MatchWidthOrHeight = 0.5f;
 

@@ -47,7 +47,7 @@ public sealed class DemoLamp : Component
     public void Toggle()
     {
         IsLit = !IsLit;
-        if (PressSound != null) SceneObject.GetOrAddComponent<AudioSource>().PlayOneShot(PressSound);
+        if (PressSound != null) SceneObject.GetOrAddComponent<AudioSource>().PlayOnce(PressSound);
         Show(instant: false);
     }
 

@@ -112,7 +112,7 @@ public sealed class AudioSource : Component
     public void UnPause() { if (Voice is { } v) System?.SetPaused(v, false); }
 
     /// <summary>Plays a clip once beside the main clip, at <paramref name="volumeScale"/> × <see cref="Volume"/>.</summary>
-    public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
+    public void PlayOnce(AudioClip? clip, float volumeScale = 1f)
     {
         if (clip == null) return;
         if (!IsActiveAndEnabled)

@@ -32,7 +32,7 @@ public sealed class AudioVoice
     /// <summary>Whether the clip starts again from the beginning when it ends.</summary>
     public bool Loop { get; internal set; }
 
-    /// <summary>True for a fire-and-forget sound started with <see cref="AudioSource.PlayOneShot"/>.</summary>
+    /// <summary>True for a fire-and-forget sound started with <see cref="AudioSource.PlayOnce"/>.</summary>
     public bool IsOneShot { get; }
 
     /// <summary>Extra factor of a one-shot (1 for a main voice).</summary>

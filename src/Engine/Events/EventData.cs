@@ -20,10 +20,10 @@ public class BaseEventData
 }
 
 /// <summary>A navigation move of the selection.</summary>
-public sealed class AxisEventData : BaseEventData
+public sealed class NavigationEventData : BaseEventData
 {
     /// <summary>The direction moved.</summary>
-    public MoveDirection Direction { get; set; } = MoveDirection.None;
+    public NavigationDirection Direction { get; set; } = NavigationDirection.None;
 }
 
 /// <summary>What the pointer is over: the graphic's object and where it sits in draw order.</summary>

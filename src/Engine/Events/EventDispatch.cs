@@ -16,7 +16,7 @@ public static class EventDispatch
 
     static EventDispatch()
     {
-        ScrollRectInput.Register();
+        ScrollViewInput.Register();
     }
 
     /// <summary>
@@ -45,11 +45,11 @@ public static class EventDispatch
         PointerEventKind.Drag => typeof(IDragHandler),
         PointerEventKind.Drop => typeof(IDropHandler),
         PointerEventKind.Scroll => typeof(IScrollHandler),
-        PointerEventKind.UpdateSelected => typeof(IUpdateSelectedHandler),
+        PointerEventKind.SelectedTick => typeof(ISelectedTickHandler),
         PointerEventKind.Select => typeof(ISelectHandler),
         PointerEventKind.Deselect => typeof(IDeselectHandler),
-        PointerEventKind.Move => typeof(IMoveHandler),
-        PointerEventKind.InitializePotentialDrag => typeof(IInitializePotentialDragHandler),
+        PointerEventKind.Navigate => typeof(INavigateHandler),
+        PointerEventKind.PrepareDrag => typeof(IPrepareDragHandler),
         PointerEventKind.BeginDrag => typeof(IBeginDragHandler),
         PointerEventKind.EndDrag => typeof(IEndDragHandler),
         PointerEventKind.Submit => typeof(ISubmitHandler),
@@ -122,11 +122,11 @@ public static class EventDispatch
             case PointerEventKind.Drag: ((IDragHandler)c).OnDrag(Pointer(data)); break;
             case PointerEventKind.Drop: ((IDropHandler)c).OnDrop(Pointer(data)); break;
             case PointerEventKind.Scroll: ((IScrollHandler)c).OnScroll(Pointer(data)); break;
-            case PointerEventKind.UpdateSelected: ((IUpdateSelectedHandler)c).OnUpdateSelected(data); break;
+            case PointerEventKind.SelectedTick: ((ISelectedTickHandler)c).OnSelectedTick(data); break;
             case PointerEventKind.Select: ((ISelectHandler)c).OnSelect(data); break;
             case PointerEventKind.Deselect: ((IDeselectHandler)c).OnDeselect(data); break;
-            case PointerEventKind.Move: ((IMoveHandler)c).OnMove(data as AxisEventData ?? new AxisEventData()); break;
-            case PointerEventKind.InitializePotentialDrag: ((IInitializePotentialDragHandler)c).OnInitializePotentialDrag(Pointer(data)); break;
+            case PointerEventKind.Navigate: ((INavigateHandler)c).OnNavigate(data as NavigationEventData ?? new NavigationEventData()); break;
+            case PointerEventKind.PrepareDrag: ((IPrepareDragHandler)c).OnPrepareDrag(Pointer(data)); break;
             case PointerEventKind.BeginDrag: ((IBeginDragHandler)c).OnBeginDrag(Pointer(data)); break;
             case PointerEventKind.EndDrag: ((IEndDragHandler)c).OnEndDrag(Pointer(data)); break;
             case PointerEventKind.Submit: ((ISubmitHandler)c).OnSubmit(data); break;

@@ -10,8 +10,8 @@ namespace Velmarsh.Engine.Events;
 /// </summary>
 public class EventTrigger : Component,
     IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler,
-    IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IDropHandler, IScrollHandler,
-    IUpdateSelectedHandler, ISelectHandler, IDeselectHandler, IMoveHandler, ISubmitHandler, ICancelHandler,
+    IPrepareDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IDropHandler, IScrollHandler,
+    ISelectedTickHandler, ISelectHandler, IDeselectHandler, INavigateHandler, ISubmitHandler, ICancelHandler,
     IEventKindFilter
 {
     /// <summary>One trigger entry: what to run for one kind of event.</summary>
@@ -73,7 +73,7 @@ public class EventTrigger : Component,
     /// <summary>The object was clicked.</summary>
     public virtual void OnPointerClick(PointerEventData eventData) => Execute(PointerEventKind.PointerClick, eventData);
     /// <summary>A press found the object as drag handler.</summary>
-    public virtual void OnInitializePotentialDrag(PointerEventData eventData) => Execute(PointerEventKind.InitializePotentialDrag, eventData);
+    public virtual void OnPrepareDrag(PointerEventData eventData) => Execute(PointerEventKind.PrepareDrag, eventData);
     /// <summary>A drag of the object began.</summary>
     public virtual void OnBeginDrag(PointerEventData eventData) => Execute(PointerEventKind.BeginDrag, eventData);
     /// <summary>The object is being dragged.</summary>
@@ -85,13 +85,13 @@ public class EventTrigger : Component,
     /// <summary>The wheel turned over the object.</summary>
     public virtual void OnScroll(PointerEventData eventData) => Execute(PointerEventKind.Scroll, eventData);
     /// <summary>Every frame while the object is selected.</summary>
-    public virtual void OnUpdateSelected(BaseEventData eventData) => Execute(PointerEventKind.UpdateSelected, eventData);
+    public virtual void OnSelectedTick(BaseEventData eventData) => Execute(PointerEventKind.SelectedTick, eventData);
     /// <summary>The object became selected.</summary>
     public virtual void OnSelect(BaseEventData eventData) => Execute(PointerEventKind.Select, eventData);
     /// <summary>The object stopped being selected.</summary>
     public virtual void OnDeselect(BaseEventData eventData) => Execute(PointerEventKind.Deselect, eventData);
     /// <summary>A navigation move while selected.</summary>
-    public virtual void OnMove(AxisEventData eventData) => Execute(PointerEventKind.Move, eventData);
+    public virtual void OnNavigate(NavigationEventData eventData) => Execute(PointerEventKind.Navigate, eventData);
     /// <summary>Submit while selected.</summary>
     public virtual void OnSubmit(BaseEventData eventData) => Execute(PointerEventKind.Submit, eventData);
     /// <summary>Cancel while selected.</summary>

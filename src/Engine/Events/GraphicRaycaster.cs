@@ -12,7 +12,7 @@ namespace Velmarsh.Engine.Events;
 /// and within one sorting canvas, hierarchy order of the graphics (a later sibling is on top, a
 /// child above its parent). A graphic is hit when its <see cref="Graphic.HitTest"/> accepts the point.
 /// </summary>
-public sealed class GraphicRaycaster : IPointerRaycaster
+public sealed class GraphicHitFinder : IPointerRaycaster
 {
     /// <inheritdoc />
     public void Raycast(World world, Vector2 screenPosition, List<RaycastHit> into)

@@ -18,8 +18,8 @@ public interface IPointerUpHandler : IEventHandler { void OnPointerUp(PointerEve
 /// <summary>Receives <see cref="PointerEventKind.PointerClick"/>.</summary>
 public interface IPointerClickHandler : IEventHandler { void OnPointerClick(PointerEventData data); }
 
-/// <summary>Receives <see cref="PointerEventKind.InitializePotentialDrag"/>.</summary>
-public interface IInitializePotentialDragHandler : IEventHandler { void OnInitializePotentialDrag(PointerEventData data); }
+/// <summary>Receives <see cref="PointerEventKind.PrepareDrag"/>.</summary>
+public interface IPrepareDragHandler : IEventHandler { void OnPrepareDrag(PointerEventData data); }
 
 /// <summary>Receives <see cref="PointerEventKind.BeginDrag"/>.</summary>
 public interface IBeginDragHandler : IEventHandler { void OnBeginDrag(PointerEventData data); }
@@ -36,8 +36,8 @@ public interface IDropHandler : IEventHandler { void OnDrop(PointerEventData dat
 /// <summary>Receives <see cref="PointerEventKind.Scroll"/>.</summary>
 public interface IScrollHandler : IEventHandler { void OnScroll(PointerEventData data); }
 
-/// <summary>Receives <see cref="PointerEventKind.UpdateSelected"/>.</summary>
-public interface IUpdateSelectedHandler : IEventHandler { void OnUpdateSelected(BaseEventData data); }
+/// <summary>Receives <see cref="PointerEventKind.SelectedTick"/>.</summary>
+public interface ISelectedTickHandler : IEventHandler { void OnSelectedTick(BaseEventData data); }
 
 /// <summary>Receives <see cref="PointerEventKind.Select"/>.</summary>
 public interface ISelectHandler : IEventHandler { void OnSelect(BaseEventData data); }
@@ -45,8 +45,8 @@ public interface ISelectHandler : IEventHandler { void OnSelect(BaseEventData da
 /// <summary>Receives <see cref="PointerEventKind.Deselect"/>.</summary>
 public interface IDeselectHandler : IEventHandler { void OnDeselect(BaseEventData data); }
 
-/// <summary>Receives <see cref="PointerEventKind.Move"/>.</summary>
-public interface IMoveHandler : IEventHandler { void OnMove(AxisEventData data); }
+/// <summary>Receives <see cref="PointerEventKind.Navigate"/>.</summary>
+public interface INavigateHandler : IEventHandler { void OnNavigate(NavigationEventData data); }
 
 /// <summary>Receives <see cref="PointerEventKind.Submit"/>.</summary>
 public interface ISubmitHandler : IEventHandler { void OnSubmit(BaseEventData data); }

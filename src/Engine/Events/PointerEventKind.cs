@@ -15,28 +15,28 @@ public enum PointerEventKind
     PointerClick = 4,
     /// <summary>The pointer moved while dragging the object.</summary>
     Drag = 5,
-    /// <summary>A drag ended over the object.</summary>
-    Drop = 6,
     /// <summary>The wheel turned over the object.</summary>
-    Scroll = 7,
-    /// <summary>Every frame to the selected object.</summary>
-    UpdateSelected = 8,
+    Scroll = 6,
+    /// <summary>A drag ended over the object.</summary>
+    Drop = 7,
     /// <summary>The object became the selected one.</summary>
-    Select = 9,
+    Select = 8,
     /// <summary>The object stopped being the selected one.</summary>
-    Deselect = 10,
-    /// <summary>A navigation move (arrow keys) for the selected object.</summary>
-    Move = 11,
-    /// <summary>A press found a drag handler; sent before a drag may begin.</summary>
-    InitializePotentialDrag = 12,
+    Deselect = 9,
+    /// <summary>Submit (Enter) on the selected object.</summary>
+    Submit = 10,
+    /// <summary>Cancel (Escape) on the selected object.</summary>
+    Cancel = 11,
+    /// <summary>A navigation step (arrow keys) for the selected object.</summary>
+    Navigate = 12,
     /// <summary>The pointer moved past the drag threshold with a button held.</summary>
     BeginDrag = 13,
     /// <summary>The button of a drag went up.</summary>
     EndDrag = 14,
-    /// <summary>Submit (Enter) on the selected object.</summary>
-    Submit = 15,
-    /// <summary>Cancel (Escape) on the selected object.</summary>
-    Cancel = 16,
+    /// <summary>A press found a drag handler; sent before a drag may begin.</summary>
+    PrepareDrag = 15,
+    /// <summary>Every frame to the selected object.</summary>
+    SelectedTick = 16,
 }
 
 /// <summary>Pointer buttons.</summary>
@@ -51,7 +51,7 @@ public enum PointerButton
 }
 
 /// <summary>Directions of a navigation move.</summary>
-public enum MoveDirection
+public enum NavigationDirection
 {
     /// <summary>Left.</summary>
     Left,

@@ -28,7 +28,7 @@ public sealed class PointerEventSystem : IEngineSystem
     /// <summary>Creates a system with the UI graphic raycaster.</summary>
     public PointerEventSystem()
     {
-        _raycasters.Add(new GraphicRaycaster());
+        _raycasters.Add(new GraphicHitFinder());
     }
 
     /// <summary>The pointer event system of a world, added on first use.</summary>
@@ -143,7 +143,7 @@ public sealed class PointerEventSystem : IEngineSystem
         {
             _baseData.Reset();
             _baseData.SelectedObject = SelectedObject;
-            EventDispatch.Execute(SelectedObject, PointerEventKind.UpdateSelected, _baseData);
+            EventDispatch.Execute(SelectedObject, PointerEventKind.SelectedTick, _baseData);
         }
     }
 
@@ -292,7 +292,7 @@ public sealed class PointerEventSystem : IEngineSystem
         if (d.PointerDrag != null)
         {
             d.Reset();
-            EventDispatch.Execute(d.PointerDrag, PointerEventKind.InitializePotentialDrag, d);
+            EventDispatch.Execute(d.PointerDrag, PointerEventKind.PrepareDrag, d);
         }
     }
 
@@ -356,18 +356,18 @@ public sealed class PointerEventSystem : IEngineSystem
             case Input.Key.Enter: EventDispatch.Execute(SelectedObject, PointerEventKind.Submit, _baseData); break;
             case Input.Key.Escape: EventDispatch.Execute(SelectedObject, PointerEventKind.Cancel, _baseData); break;
             case Input.Key.Left or Input.Key.Right or Input.Key.Up or Input.Key.Down:
-                var axis = new AxisEventData
+                var axis = new NavigationEventData
                 {
                     SelectedObject = SelectedObject,
                     Direction = key switch
                     {
-                        Input.Key.Left => MoveDirection.Left,
-                        Input.Key.Right => MoveDirection.Right,
-                        Input.Key.Up => MoveDirection.Up,
-                        _ => MoveDirection.Down,
+                        Input.Key.Left => NavigationDirection.Left,
+                        Input.Key.Right => NavigationDirection.Right,
+                        Input.Key.Up => NavigationDirection.Up,
+                        _ => NavigationDirection.Down,
                     },
                 };
-                EventDispatch.Execute(SelectedObject, PointerEventKind.Move, axis);
+                EventDispatch.Execute(SelectedObject, PointerEventKind.Navigate, axis);
                 break;
         }
     }

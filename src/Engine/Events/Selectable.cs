@@ -28,7 +28,7 @@ public enum SelectionTransition
 }
 
 /// <summary>Colours of a control's states and how fast it fades between them.</summary>
-public readonly record struct ColorBlock(
+public readonly record struct StateColors(
     Color NormalColor, Color HighlightedColor, Color PressedColor, Color SelectedColor, Color DisabledColor,
     float ColorMultiplier = 1f, float FadeDuration = 0.1f)
 {
@@ -36,11 +36,11 @@ public readonly record struct ColorBlock(
     /// The default colours. Templates build the block from this and set only the members they
     /// name, so a block without a multiplier does not tint the control away to nothing.
     /// </summary>
-    public ColorBlock() : this(Color.White, Color.FromBytes(245, 245, 245), Color.FromBytes(200, 200, 200),
+    public StateColors() : this(Color.White, Color.FromBytes(245, 245, 245), Color.FromBytes(200, 200, 200),
         Color.FromBytes(245, 245, 245), Color.FromBytes(200, 200, 200, 128)) { }
 
     /// <summary>White at rest, slightly darker when highlighted or selected, darker when pressed, half transparent when disabled.</summary>
-    public static ColorBlock Default { get; } = new();
+    public static StateColors Default { get; } = new();
 
     /// <summary>The colour of a state.</summary>
     public Color Of(SelectionState state) => state switch
@@ -56,7 +56,7 @@ public readonly record struct ColorBlock(
 /// <summary>
 /// Base of controls the pointer works: tracks hover, press and selection, knows whether it is
 /// interactable (its own flag and every canvas group above), and tints its target graphic by
-/// state. The tint multiplies the graphic's own colour, fading over <see cref="ColorBlock.FadeDuration"/>
+/// state. The tint multiplies the graphic's own colour, fading over <see cref="StateColors.FadeDuration"/>
 /// seconds of engine time.
 /// </summary>
 public class Selectable : Scenes.Component,
@@ -64,7 +64,7 @@ public class Selectable : Scenes.Component,
 {
     private bool _interactable = true;
     private Graphic? _target;
-    private ColorBlock _colors = ColorBlock.Default;
+    private StateColors _colors = StateColors.Default;
     private SelectionTransition _transition = SelectionTransition.ColorTint;
     private bool _groupAllows = true;
     private SelectionState _shown = (SelectionState)(-1);
@@ -101,7 +101,7 @@ public class Selectable : Scenes.Component,
     }
 
     /// <summary>Colours of the states.</summary>
-    public ColorBlock Colors { get => _colors; set { _colors = value; _shown = (SelectionState)(-1); Evaluate(instant: false); } }
+    public StateColors Colors { get => _colors; set { _colors = value; _shown = (SelectionState)(-1); Evaluate(instant: false); } }
 
     /// <summary>How the state is shown.</summary>
     public SelectionTransition Transition

@@ -55,7 +55,7 @@ public class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
         if (_isOn == value) return;
         var group = _group != null && IsActiveAndEnabled ? _group : null;
         // The last toggle on in a group that forbids all-off stays on.
-        if (!value && group != null && !group.AllowSwitchOff && group.IsOnlyOneOn(this)) return;
+        if (!value && group != null && !group.AllowAllOff && group.IsOnlyOneOn(this)) return;
         _isOn = value;
         if (value) group?.NotifyToggleOn(this, notify);
         ShowGraphic();
@@ -112,7 +112,7 @@ public class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
 }
 
 /// <summary>
-/// Keeps at most one of its toggles on; with <see cref="AllowSwitchOff"/> false, exactly one
+/// Keeps at most one of its toggles on; with <see cref="AllowAllOff"/> false, exactly one
 /// (the first is turned on when the group first runs with none on).
 /// </summary>
 public sealed class ToggleGroup : Scenes.Component
@@ -120,7 +120,7 @@ public sealed class ToggleGroup : Scenes.Component
     private readonly List<Toggle> _toggles = new();
 
     /// <summary>Whether every toggle may be off.</summary>
-    public bool AllowSwitchOff { get; set; }
+    public bool AllowAllOff { get; set; }
 
     /// <summary>Active toggles of the group in registration order.</summary>
     public IReadOnlyList<Toggle> Toggles => _toggles;
@@ -147,7 +147,7 @@ public sealed class ToggleGroup : Scenes.Component
     /// <summary>With switching off forbidden and nothing on, turns the first toggle on.</summary>
     public void EnsureValidState()
     {
-        if (AllowSwitchOff || AnyTogglesOn() || _toggles.Count == 0) return;
+        if (AllowAllOff || AnyTogglesOn() || _toggles.Count == 0) return;
         _toggles[0].IsOn = true;
     }
 

@@ -5,12 +5,12 @@ using Velmarsh.Engine.Scenes;
 namespace Velmarsh.Engine.Rendering;
 
 /// <summary>What a camera clears its viewport to before drawing.</summary>
-public enum CameraClearFlags
+public enum CameraClearMode
 {
-    /// <summary>Fill with <see cref="Camera.BackgroundColor"/>.</summary>
-    SolidColor,
+    /// <summary>Fill with <see cref="Camera.ClearColor"/>.</summary>
+    Fill,
     /// <summary>Keep what earlier cameras drew (only depth is cleared).</summary>
-    DepthOnly,
+    Keep,
     /// <summary>Clear nothing.</summary>
     Nothing,
 }
@@ -18,7 +18,7 @@ public enum CameraClearFlags
 /// <summary>
 /// An orthographic 2D camera. The orthographic size is half the visible world height in world
 /// units; at the 1080 × 1920 reference a unit is 100 pixels, so 9.6 shows the full reference height.
-/// Cameras draw in ascending <see cref="Depth"/>; each sees the layers in its <see cref="CullingMask"/>
+/// Cameras draw in ascending <see cref="Depth"/>; each sees the layers in its <see cref="VisibleLayers"/>
 /// and may pass its image through <see cref="IImageEffect"/>s (its own list, then effect components
 /// on the same object).
 /// </summary>
@@ -26,7 +26,7 @@ public sealed class Camera : Component
 {
     private float _orthographicSize = 9.6f;
     private int _cullingMask = -1;
-    private CameraClearFlags _clearFlags = CameraClearFlags.SolidColor;
+    private CameraClearMode _clearFlags = CameraClearMode.Fill;
     private Color _background = Color.Black;
     private float _depth;
     private Rect _viewportRect = new(0, 0, 1, 1);
@@ -35,13 +35,13 @@ public sealed class Camera : Component
     public float OrthographicSize { get => _orthographicSize; set => Set(ref _orthographicSize, value); }
 
     /// <summary>Bit mask of the render layers this camera draws (see <see cref="Layers"/>).</summary>
-    public int CullingMask { get => _cullingMask; set => Set(ref _cullingMask, value); }
+    public int VisibleLayers { get => _cullingMask; set => Set(ref _cullingMask, value); }
 
     /// <summary>How the viewport is cleared before drawing.</summary>
-    public CameraClearFlags ClearFlags { get => _clearFlags; set => Set(ref _clearFlags, value); }
+    public CameraClearMode ClearMode { get => _clearFlags; set => Set(ref _clearFlags, value); }
 
     /// <summary>Clear colour.</summary>
-    public Color BackgroundColor { get => _background; set => Set(ref _background, value); }
+    public Color ClearColor { get => _background; set => Set(ref _background, value); }
 
     /// <summary>Draw order among cameras (lower first).</summary>
     public float Depth { get => _depth; set => Set(ref _depth, value); }
@@ -112,14 +112,14 @@ public sealed class Camera : Component
     }
 
     /// <summary>A world point in back-buffer pixels.</summary>
-    public Vector2 WorldToScreenPoint(Vector3 world)
+    public Vector2 WorldToScreen(Vector3 world)
     {
         var p = Vector3.Transform(world, WorldToScreenMatrix);
         return new Vector2(p.X, p.Y);
     }
 
     /// <summary>A back-buffer point on the camera's plane in world space (z = the camera's z).</summary>
-    public Vector3 ScreenToWorldPoint(Vector2 screen)
+    public Vector3 ScreenToWorld(Vector2 screen)
     {
         Matrix4x4.Invert(WorldToScreenMatrix, out var inv);
         return Vector3.Transform(new Vector3(screen, 0), inv);

@@ -30,7 +30,7 @@ public static class DrawListBuilder
         {
             var pass = new DrawPass
             {
-                Camera = cam, Viewport = cam.PixelRect, Clear = cam.ClearFlags == CameraClearFlags.SolidColor, ClearColor = cam.BackgroundColor,
+                Camera = cam, Viewport = cam.PixelRect, Clear = cam.ClearMode == CameraClearMode.Fill, ClearColor = cam.ClearColor,
                 Start = list.Items.Count,
             };
             var entries = new List<Entry>();
@@ -177,7 +177,7 @@ public static class DrawListBuilder
         {
             var c = components[i];
             if (c is Canvas { IsActiveAndEnabled: true, OverrideSorting: true } nested && nested != group) return; // drawn as its own group
-            if (c is CanvasGroup { IsActiveAndEnabled: true } g) alpha = (g.IgnoreParentGroups ? 1f : alpha) * g.Alpha;
+            if (c is CanvasGroup { IsActiveAndEnabled: true } g) alpha = (g.Independent ? 1f : alpha) * g.Alpha;
         }
         var matrix = t.LocalMatrix * parentMatrix;
         if (alpha > 0 || collect != null)

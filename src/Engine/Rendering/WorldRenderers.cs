@@ -46,7 +46,7 @@ public abstract class WorldRenderer : Component, IWorldRenderer
 /// A sprite in the world, at the object's transform, around the sprite's pivot. Its drawn size is
 /// the sprite's native size (pixels ÷ pixels per unit) unless <see cref="Size"/> is set.
 /// </summary>
-public sealed class SpriteRenderer : WorldRenderer
+public sealed class WorldSprite : WorldRenderer
 {
     private Sprite? _sprite;
     private Vector2? _size;

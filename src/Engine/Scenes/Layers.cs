@@ -10,12 +10,9 @@ public static class Layers
     static Layers()
     {
         Names[0] = "Default";
-        Names[1] = "TransparentFX";
-        Names[2] = "Ignore Raycast";
-        Names[4] = "Water";
-        Names[5] = "UI";
-        Names[8] = "UI2D";
-        Names[9] = "DisUI";
+        Names[1] = "UI";
+        Names[2] = "UI2D";   // drawn by the UI cameras
+        Names[3] = "DisUI";  // kept out of every camera: a panel parked here is neither drawn nor hit
     }
 
     /// <summary>The default layer.</summary>

@@ -77,7 +77,7 @@ public class Transform : Component
     public Quaternion Rotation => Parent == null ? _localRotation : Parent.Rotation * _localRotation;
 
     /// <summary>Approximate world scale (product of local scales).</summary>
-    public Vector3 LossyScale => Parent == null ? _localScale : _localScale * Parent.LossyScale;
+    public Vector3 WorldScale => Parent == null ? _localScale : _localScale * Parent.WorldScale;
 
     /// <summary>Attaches to a new parent (none = root). With <paramref name="keepWorld"/> the world placement is kept.</summary>
     public void SetParent(Transform? parent, bool keepWorld = true)
@@ -86,7 +86,7 @@ public class Transform : Component
         for (var p = parent; p != null; p = p.Parent)
             if (p == this) throw new InvalidOperationException($"'{Name}' cannot be parented to its own descendant.");
         Vector3 worldPos = default; Quaternion worldRot = default; Vector3 worldScale = default;
-        if (keepWorld) { worldPos = Position; worldRot = Rotation; worldScale = LossyScale; }
+        if (keepWorld) { worldPos = Position; worldRot = Rotation; worldScale = WorldScale; }
         var wasActive = SceneObject.ActiveInHierarchy;
         Parent?._children.Remove(this);
         Parent = parent;
@@ -101,7 +101,7 @@ public class Transform : Component
             else
             {
                 _localRotation = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * worldRot);
-                var ps = parent.LossyScale;
+                var ps = parent.WorldScale;
                 _localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
                 Position = worldPos;
             }

@@ -9,9 +9,9 @@ namespace Velmarsh.Engine.UI;
 public enum RenderMode
 {
     /// <summary>Over everything, after all cameras.</summary>
-    ScreenSpaceOverlay,
+    Overlay,
     /// <summary>In the pass of <see cref="Canvas.WorldCamera"/>, culled by its layer mask (overlay when there is no camera).</summary>
-    ScreenSpaceCamera,
+    ThroughCamera,
 }
 
 /// <summary>
@@ -34,11 +34,11 @@ public sealed class Canvas : Component
     /// <summary>Render mode (root canvases only; nested canvases follow their root).</summary>
     public RenderMode RenderMode { get => _renderMode; set => Set(ref _renderMode, value); }
 
-    /// <summary>Camera of a <see cref="RenderMode.ScreenSpaceCamera"/> canvas.</summary>
+    /// <summary>Camera of a <see cref="RenderMode.ThroughCamera"/> canvas.</summary>
     public Camera? WorldCamera { get => _worldCamera; set => Set(ref _worldCamera, value); }
 
     /// <summary>Distance of the canvas plane in front of its camera (kept for templates; drawing is 2D).</summary>
-    public float PlaneDistance { get => _planeDistance; set => Set(ref _planeDistance, value); }
+    public float CameraDistance { get => _planeDistance; set => Set(ref _planeDistance, value); }
 
     /// <summary>Sorting layer name (see <see cref="SortingLayers"/>).</summary>
     public string SortingLayerName { get => _sortingLayerName; set => Set(ref _sortingLayerName, value ?? "Default"); }
@@ -92,7 +92,7 @@ public sealed class Canvas : Component
         get
         {
             var root = RootCanvas;
-            return root._renderMode == RenderMode.ScreenSpaceCamera && root._worldCamera is { IsActiveAndEnabled: true } cam ? cam : null;
+            return root._renderMode == RenderMode.ThroughCamera && root._worldCamera is { IsActiveAndEnabled: true } cam ? cam : null;
         }
     }
 

@@ -4,7 +4,7 @@ namespace Velmarsh.Engine.UI;
 
 /// <summary>
 /// Group settings for a UI subtree: alpha multiplies down the tree, and the subtree can be made
-/// non-interactable or transparent to the pointer. <see cref="IgnoreParentGroups"/> stops the
+/// non-interactable or transparent to the pointer. <see cref="Independent"/> stops the
 /// groups above from applying.
 /// </summary>
 public sealed class CanvasGroup : Component
@@ -28,10 +28,10 @@ public sealed class CanvasGroup : Component
     public bool Interactable { get; set; } = true;
 
     /// <summary>Whether graphics below can be hit by the pointer.</summary>
-    public bool BlocksRaycasts { get; set; } = true;
+    public bool BlocksPointer { get; set; } = true;
 
     /// <summary>Groups above this one do not apply.</summary>
-    public bool IgnoreParentGroups { get; set; }
+    public bool Independent { get; set; }
 
     /// <summary>Product of the alphas of the enabled groups on an object and above it.</summary>
     public static float EffectiveAlpha(Transform t)
@@ -53,7 +53,7 @@ public sealed class CanvasGroup : Component
     public static bool AllowsRaycasts(Transform t)
     {
         var ok = true;
-        Walk(t, g => ok = g.BlocksRaycasts);
+        Walk(t, g => ok = g.BlocksPointer);
         return ok;
     }
 
@@ -67,7 +67,7 @@ public sealed class CanvasGroup : Component
             {
                 if (c is not CanvasGroup g || !g.IsActiveAndEnabled) continue;
                 if (!visit(g)) return;
-                if (g.IgnoreParentGroups) stop = true;
+                if (g.Independent) stop = true;
             }
             if (stop) return;
         }

@@ -65,7 +65,7 @@ public abstract class Graphic : Component, Tweening.IColorTarget
     {
         if (SceneObject == null) return;
         SceneObject.World.MarkVisualChange();
-        LayoutRebuilder.MarkDirty(SceneObject.World);
+        LayoutUpdater.MarkDirty(SceneObject.World);
     }
 
     private bool InsideMasks(Vector2 screenPoint)
@@ -100,7 +100,7 @@ public interface IClipper
 }
 
 /// <summary>Clips the graphics below to this object's rect (rotation is ignored: the bounds are used).</summary>
-public sealed class RectMask2D : Component, IClipper
+public sealed class RectClip : Component, IClipper
 {
     /// <inheritdoc />
     public bool IsClipping => IsActiveAndEnabled && SceneObject.RectTransform != null;
@@ -120,14 +120,14 @@ public sealed class RectMask2D : Component, IClipper
 
 /// <summary>
 /// Clips the graphics below to the rect of this object's graphic; the graphic itself is drawn
-/// only with <see cref="ShowMaskGraphic"/>.
+/// only with <see cref="DrawMaskGraphic"/>.
 /// </summary>
 public sealed class Mask : Component, IClipper
 {
     private bool _show = true;
 
     /// <summary>Whether the mask's own graphic is drawn.</summary>
-    public bool ShowMaskGraphic
+    public bool DrawMaskGraphic
     {
         get => _show;
         set { if (_show == value) return; _show = value; SceneObject?.World.MarkVisualChange(); }

@@ -12,12 +12,12 @@ public enum ImageType
     Simple,
     /// <summary>Nine slices: corners keep their size, edges and centre stretch (from the sprite border).</summary>
     Sliced,
-    /// <summary>Only a part, given by <see cref="Image.FillAmount"/> along <see cref="Image.FillMethod"/>.</summary>
+    /// <summary>Only a part, given by <see cref="Image.FillLevel"/> along <see cref="Image.FillDirection"/>.</summary>
     Filled,
 }
 
 /// <summary>Direction a filled image fills in.</summary>
-public enum FillMethod
+public enum FillDirection
 {
     /// <summary>Left to right (origin 0) or right to left (origin 1).</summary>
     Horizontal,
@@ -27,7 +27,7 @@ public enum FillMethod
 
 /// <summary>
 /// Draws a sprite (or a plain colour without one). The pointer hits it over its rect or, with an
-/// <see cref="AlphaHitTestMinimumThreshold"/> above 0, only where the sprite's alpha reaches it.
+/// <see cref="MinimumHitAlpha"/> above 0, only where the sprite's alpha reaches it.
 /// </summary>
 public class Image : Graphic, ILayoutElement
 {
@@ -35,7 +35,7 @@ public class Image : Graphic, ILayoutElement
     private ImageType _type;
     private bool _preserveAspect;
     private bool _fillCenter = true;
-    private FillMethod _fillMethod;
+    private FillDirection _fillMethod;
     private int _fillOrigin;
     private float _fillAmount = 1f;
     private float _ppuMultiplier = 1f;
@@ -47,39 +47,39 @@ public class Image : Graphic, ILayoutElement
     public ImageType Type { get => _type; set { if (_type == value) return; _type = value; SetVisualDirty(); } }
 
     /// <summary>Keep the sprite's aspect ratio (simple and filled images), fitted inside the rect at the pivot.</summary>
-    public bool PreserveAspect { get => _preserveAspect; set { if (_preserveAspect == value) return; _preserveAspect = value; SetVisualDirty(); } }
+    public bool KeepAspect { get => _preserveAspect; set { if (_preserveAspect == value) return; _preserveAspect = value; SetVisualDirty(); } }
 
     /// <summary>Draw the centre slice of a sliced image.</summary>
-    public bool FillCenter { get => _fillCenter; set { if (_fillCenter == value) return; _fillCenter = value; SetVisualDirty(); } }
+    public bool DrawCentre { get => _fillCenter; set { if (_fillCenter == value) return; _fillCenter = value; SetVisualDirty(); } }
 
     /// <summary>Fill direction of a filled image.</summary>
-    public FillMethod FillMethod { get => _fillMethod; set { if (_fillMethod == value) return; _fillMethod = value; SetVisualDirty(); } }
+    public FillDirection FillDirection { get => _fillMethod; set { if (_fillMethod == value) return; _fillMethod = value; SetVisualDirty(); } }
 
     /// <summary>0 = fill from left/bottom, 1 = from right/top.</summary>
-    public int FillOrigin { get => _fillOrigin; set { if (_fillOrigin == value) return; _fillOrigin = value; SetVisualDirty(); } }
+    public int FillStart { get => _fillOrigin; set { if (_fillOrigin == value) return; _fillOrigin = value; SetVisualDirty(); } }
 
     /// <summary>Filled part, 0..1.</summary>
-    public float FillAmount
+    public float FillLevel
     {
         get => _fillAmount;
         set { var v = Math.Clamp(value, 0f, 1f); if (_fillAmount == v) return; _fillAmount = v; SetVisualDirty(); }
     }
 
     /// <summary>Divides the sliced border size (larger = thinner borders).</summary>
-    public float PixelsPerUnitMultiplier
+    public float SliceScale
     {
         get => _ppuMultiplier;
         set { var v = MathF.Max(0.01f, value); if (_ppuMultiplier == v) return; _ppuMultiplier = v; SetVisualDirty(); }
     }
 
     /// <summary>Minimum sprite alpha (0..1) for a pointer hit; 0 = the whole rect hits.</summary>
-    public float AlphaHitTestMinimumThreshold { get; set; }
+    public float MinimumHitAlpha { get; set; }
 
     /// <summary>Sprite size in canvas units (pixels at 100 pixels per unit).</summary>
     public Vector2 NativeSize => _sprite == null ? Vector2.Zero : _sprite.Rect.Size * (100f / _sprite.PixelsPerUnit);
 
     /// <summary>Sizes the rect to the sprite.</summary>
-    public void SetNativeSize() { if (_sprite != null) RectTransform.SetSize(NativeSize); }
+    public void SizeToSprite() { if (_sprite != null) RectTransform.SetSize(NativeSize); }
 
     // ---- layout --------------------------------------------------------------------------
 
@@ -101,7 +101,7 @@ public class Image : Graphic, ILayoutElement
     /// <inheritdoc />
     protected internal override void Populate(DrawContext context)
     {
-        if (SceneObject.GetComponent<Mask>() is { IsActiveAndEnabled: true, ShowMaskGraphic: false }) return;
+        if (SceneObject.GetComponent<Mask>() is { IsActiveAndEnabled: true, DrawMaskGraphic: false }) return;
         var rect = RectTransform.Rect;
         var tex = _sprite?.Texture;
         switch (_type)
@@ -136,7 +136,7 @@ public class Image : Graphic, ILayoutElement
     /// <inheritdoc />
     protected override bool IsRaycastLocationValid(Vector2 localPoint)
     {
-        if (AlphaHitTestMinimumThreshold <= 0 || _sprite == null) return true;
+        if (MinimumHitAlpha <= 0 || _sprite == null) return true;
         var rect = RectTransform.Rect;
         float u, v;
         if (_type == ImageType.Sliced && _sprite.HasBorder)
@@ -157,7 +157,7 @@ public class Image : Graphic, ILayoutElement
                 if (u < f.X || u > f.XMax || v < f.Y || v > f.YMax) return false;
             }
         }
-        return _sprite.GetAlphaAt(u, v) >= AlphaHitTestMinimumThreshold;
+        return _sprite.GetAlphaAt(u, v) >= MinimumHitAlpha;
     }
 
     // Border in canvas units (left, bottom, right, top).
@@ -211,14 +211,14 @@ public class Image : Graphic, ILayoutElement
     private Rect FillFraction()
     {
         var a = _fillAmount;
-        return _fillMethod == FillMethod.Horizontal
+        return _fillMethod == FillDirection.Horizontal
             ? (_fillOrigin == 0 ? new Rect(0, 0, a, 1) : new Rect(1 - a, 0, a, 1))
             : (_fillOrigin == 0 ? new Rect(0, 0, 1, a) : new Rect(0, 1 - a, 1, a));
     }
 }
 
 /// <summary>Draws a region of a texture given by <see cref="UvRect"/> (normalised, Y up).</summary>
-public sealed class RawImage : Graphic
+public sealed class TextureImage : Graphic
 {
     private Texture? _texture;
     private Rect _uvRect = new(0, 0, 1, 1);

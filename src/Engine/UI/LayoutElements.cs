@@ -28,7 +28,7 @@ public sealed class LayoutElement : Component, ILayoutElement
     {
         if (EqualityComparer<T>.Default.Equals(f, v)) return;
         f = v;
-        if (SceneObject != null) { SceneObject.World.MarkVisualChange(); LayoutRebuilder.MarkDirty(SceneObject.World); }
+        if (SceneObject != null) { SceneObject.World.MarkVisualChange(); LayoutUpdater.MarkDirty(SceneObject.World); }
     }
 }
 
@@ -86,7 +86,7 @@ public enum FitMode
 }
 
 /// <summary>Sizes its own object to the object's minimum or preferred size (text, layout group content).</summary>
-public sealed class ContentSizeFitter : Component
+public sealed class SizeToContent : Component
 {
     private FitMode _h, _v;
 
@@ -110,10 +110,10 @@ public sealed class ContentSizeFitter : Component
         LayoutGroup.SetSizeAlongAxis(rt, axis, size);
     }
 
-    private void Dirty() { if (SceneObject != null) { SceneObject.World.MarkVisualChange(); LayoutRebuilder.MarkDirty(SceneObject.World); } }
+    private void Dirty() { if (SceneObject != null) { SceneObject.World.MarkVisualChange(); LayoutUpdater.MarkDirty(SceneObject.World); } }
 
     /// <inheritdoc />
-    protected internal override void OnEnabled() => LayoutRebuilder.Register(this);
+    protected internal override void OnEnabled() => LayoutUpdater.Register(this);
     /// <inheritdoc />
-    protected internal override void OnDisabled() => LayoutRebuilder.Unregister(this);
+    protected internal override void OnDisabled() => LayoutUpdater.Unregister(this);
 }

@@ -18,7 +18,7 @@ public abstract class LayoutGroup : Component, ILayoutElement
     public RectOffset Padding { get => _padding; set => Set(ref _padding, value ?? new RectOffset()); }
 
     /// <summary>Where children sit when they do not fill the rect.</summary>
-    public TextAnchor ChildAlignment { get => _alignment; set => Set(ref _alignment, value); }
+    public TextAnchor ChildAnchor { get => _alignment; set => Set(ref _alignment, value); }
 
     /// <summary>The group's rect.</summary>
     public RectTransform RectTransform => SceneObject.RectTransform!;
@@ -117,13 +117,13 @@ public abstract class LayoutGroup : Component, ILayoutElement
     {
         if (EqualityComparer<T>.Default.Equals(field, value)) return;
         field = value;
-        if (SceneObject != null) { SceneObject.World.MarkVisualChange(); LayoutRebuilder.MarkDirty(SceneObject.World); }
+        if (SceneObject != null) { SceneObject.World.MarkVisualChange(); LayoutUpdater.MarkDirty(SceneObject.World); }
     }
 
     /// <inheritdoc />
-    protected internal override void OnEnabled() => LayoutRebuilder.Register(this);
+    protected internal override void OnEnabled() => LayoutUpdater.Register(this);
     /// <inheritdoc />
-    protected internal override void OnDisabled() => LayoutRebuilder.Unregister(this);
+    protected internal override void OnDisabled() => LayoutUpdater.Unregister(this);
 }
 
 /// <summary>Shared placement of a row or a column of children.</summary>
@@ -135,13 +135,13 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
     /// <summary>Space between children.</summary>
     public float Spacing { get => _spacing; set => Set(ref _spacing, value); }
     /// <summary>The group sets children's widths (from their layout sizes).</summary>
-    public bool ChildControlWidth { get => _controlWidth; set => Set(ref _controlWidth, value); }
+    public bool SizeChildWidth { get => _controlWidth; set => Set(ref _controlWidth, value); }
     /// <summary>The group sets children's heights.</summary>
-    public bool ChildControlHeight { get => _controlHeight; set => Set(ref _controlHeight, value); }
+    public bool SizeChildHeight { get => _controlHeight; set => Set(ref _controlHeight, value); }
     /// <summary>Children share extra width.</summary>
-    public bool ChildForceExpandWidth { get => _expandWidth; set => Set(ref _expandWidth, value); }
+    public bool ExpandChildWidth { get => _expandWidth; set => Set(ref _expandWidth, value); }
     /// <summary>Children share extra height.</summary>
-    public bool ChildForceExpandHeight { get => _expandHeight; set => Set(ref _expandHeight, value); }
+    public bool ExpandChildHeight { get => _expandHeight; set => Set(ref _expandHeight, value); }
 
     /// <summary>True for a column.</summary>
     protected abstract bool IsVertical { get; }

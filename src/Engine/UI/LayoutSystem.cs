@@ -21,6 +21,6 @@ public sealed class LayoutSystem : IEngineSystem
         var canvases = RenderRegistry.Of(world).Canvases;
         for (var i = 0; i < canvases.Count; i++)
             if (canvases[i] is Canvas { IsActiveAndEnabled: true } c && c.IsRootCanvas) c.UpdatePlacement();
-        LayoutRebuilder.RebuildAll(world);
+        LayoutUpdater.RebuildAll(world);
     }
 }

@@ -74,7 +74,7 @@ public class BacklogPanel : CustomUI, IBacklog
     public BacklogMessage? MessagePrototype { get; set; }
 
     /// <summary>The scroll view around the entries (scrolled to the newest when shown).</summary>
-    public ScrollRect? ScrollRect { get; set; }
+    public ScrollView? ScrollView { get; set; }
 
     /// <inheritdoc />
     public IReadOnlyList<LoggedMessage> Messages => _messages;
@@ -126,7 +126,7 @@ public class BacklogPanel : CustomUI, IBacklog
     /// <summary>Scrolls to the newest line.</summary>
     public void ScrollToNewest()
     {
-        if (ScrollRect != null) ScrollRect.VerticalNormalizedPosition = 0f;
+        if (ScrollView != null) ScrollView.VerticalNormalizedPosition = 0f;
     }
 
     /// <inheritdoc />

@@ -23,7 +23,7 @@ public class GameStateSlot : Component
     public Button? DeleteButton { get; set; }
 
     /// <summary>The thumbnail picture.</summary>
-    public RawImage? Thumbnail { get; set; }
+    public TextureImage? Thumbnail { get; set; }
 
     /// <summary>The slot's number ("03").</summary>
     public Text? NumberText { get; set; }

@@ -156,7 +156,7 @@ public class SettingsMenu : CustomUI
     private static void Show(Text? label, Image? fill, string text, float amount)
     {
         if (label != null) label.Value = text;
-        if (fill != null) fill.FillAmount = Math.Clamp(amount, 0f, 1f);
+        if (fill != null) fill.FillLevel = Math.Clamp(amount, 0f, 1f);
     }
 
     private static string Whole(float value) => MathF.Round(value).ToString("0", CultureInfo.InvariantCulture);

@@ -104,6 +104,6 @@ public sealed class VisibilityFader
         _group.Alpha = _ownAlpha * _layerAlpha;
         var takesPointer = Visible && _layerAlpha > 0f;
         _group.Interactable = takesPointer;
-        _group.BlocksRaycasts = takesPointer;
+        _group.BlocksPointer = takesPointer;
     }
 }

@@ -63,7 +63,7 @@ public sealed class SoundOutputTests
             source.Pitch = 1.5f;
             source.Volume = 0.3f;
             host.Advance(0.7f);     // past the end of the slice: the loop goes on with the whole clip
-            source.PlayOneShot(clip, 0.5f);
+            source.PlayOnce(clip, 0.5f);
             source.Pause();
             host.Advance(0.1f);
             source.UnPause();

@@ -21,7 +21,7 @@ public sealed class DrawListRendererTests
     public void Bars_fill_outside_the_letterboxed_viewport_and_the_camera_clears_inside()
     {
         using var probe = new RenderProbe(_gpu, TestFonts.Chain, 600, 600);
-        new SceneObject("Camera").AddComponent<Camera>().BackgroundColor = Red;
+        new SceneObject("Camera").AddComponent<Camera>().ClearColor = Red;
         var frame = probe.Render(bars: Blue);
         // 1080 x 1920 fitted into 600 x 600 is 338 x 600, centred: bars left and right.
         Assert.True(frame.Is(20, 300, Blue));
@@ -41,7 +41,7 @@ public sealed class DrawListRendererTests
         var mask = new SceneObject("Mask", rect: true, parent: canvas.Transform);
         mask.RectTransform!.SizeDelta = new Vector2(100, 100);
         mask.RectTransform.AnchoredPosition = new Vector2(150, 0);
-        mask.AddComponent<RectMask2D>();
+        mask.AddComponent<RectClip>();
         probe.Box(mask, Red, new Vector2(200, 200));
 
         var frame = probe.Render();
@@ -115,7 +115,7 @@ public sealed class DrawListRendererTests
         using var probe = new RenderProbe(_gpu, TestFonts.Chain, 540, 960);
         var clear = new EngineColor(0.9f, 0.3f, 0.1f);
         var camera = new SceneObject("Camera").AddComponent<Camera>();
-        camera.BackgroundColor = clear;
+        camera.ClearColor = clear;
         switch (effect)
         {
             case "Grayscale": camera.SceneObject.AddComponent<GrayscaleEffect>().Amount = 1; break;

@@ -129,8 +129,8 @@ public class AudioSourceTests
         using var host = new HeadlessHost();
         var s = Source(Clip(2f));
         s.Play();
-        s.PlayOneShot(Clip(0.2f), 0.5f);
-        s.PlayOneShot(Clip(0.2f));
+        s.PlayOnce(Clip(0.2f), 0.5f);
+        s.PlayOnce(Clip(0.2f));
         Assert.Equal(2, s.OneShotCount);
         Assert.Equal(3, AudioSystem.Of(host.World).Voices.Count);
 
@@ -171,7 +171,7 @@ public class AudioSourceTests
         using var host = new HeadlessHost();
         var s = Source(Clip(5f), loop: true);
         s.Play();
-        s.PlayOneShot(Clip(5f));
+        s.PlayOnce(Clip(5f));
         SceneObject.Destroy(s.SceneObject);
         host.StepFrame();
         Assert.Empty(AudioSystem.Of(host.World).Voices);
@@ -201,7 +201,7 @@ public class AudioSourceTests
         s.Volume = 0.8f;
         s.Play();
         s.Volume = 0.5f;
-        AudioListener.Volume = 0.5f;
+        AudioOutput.Volume = 0.5f;
         s.Mute = true;
         s.Mute = false;
         host.Advance(0.2f);

@@ -164,7 +164,7 @@ public class ButtonTests
         using var _ui = ui;
         var red = new Color(1, 0, 0, 1);
         image.Color = red;
-        button.Colors = ColorBlock.Default with
+        button.Colors = StateColors.Default with
         {
             HighlightedColor = new Color(0.5f, 0.5f, 0.5f, 1),
             PressedColor = new Color(0.2f, 0.2f, 0.2f, 1),
@@ -216,7 +216,7 @@ public class ButtonTests
         group.Interactable = false;
         ui.Host.Advance(0.2f);
         Assert.Equal(SelectionState.Disabled, button.CurrentState);
-        Assert.Equal(ColorBlock.Default.DisabledColor.A, image.Color.A, 3);
+        Assert.Equal(StateColors.Default.DisabledColor.A, image.Color.A, 3);
         ui.Host.Click(50, 50);
         Assert.Empty(clicks);
         group.Interactable = true;
@@ -233,7 +233,7 @@ public class ToggleTests
         var ui = new UiFixture();
         var c = ui.Canvas("C");
         var group = new SceneObject("group").AddComponent<ToggleGroup>();
-        group.AllowSwitchOff = allowSwitchOff;
+        group.AllowAllOff = allowSwitchOff;
         var toggles = new Toggle[3];
         var marks = new Image[3];
         var changes = new List<string>();

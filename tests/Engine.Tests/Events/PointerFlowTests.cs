@@ -84,7 +84,7 @@ public class PointerFlowTests
         using var ui = new UiFixture();
         var c = ui.Canvas("C");
         var target = ui.Recorded("item", c, 0, 0, 400, 400, K.PointerDown, K.PointerUp, K.PointerClick,
-            K.InitializePotentialDrag, K.BeginDrag, K.Drag, K.EndDrag, K.Drop);
+            K.PrepareDrag, K.BeginDrag, K.Drag, K.EndDrag, K.Drop);
 
         ui.Down(100, 100);
         ui.Move(106, 100);   // 6 px: under the 10 px threshold
@@ -95,7 +95,7 @@ public class PointerFlowTests
 
         Assert.Equal(new[]
         {
-            "item:PointerDown", "item:InitializePotentialDrag",
+            "item:PointerDown", "item:PrepareDrag",
             "item:BeginDrag", "item:Drag",
             "item:Drag",
             "item:PointerUp", "item:PointerClick", "item:EndDrag",

@@ -41,7 +41,7 @@ public class PointerHitTests
         Canvas Through(string name, Camera cam, int order)
         {
             var c = ui.Canvas(name, order);
-            c.RenderMode = RenderMode.ScreenSpaceCamera;
+            c.RenderMode = RenderMode.ThroughCamera;
             c.WorldCamera = cam;
             return c;
         }
@@ -53,7 +53,7 @@ public class PointerHitTests
         Assert.Equal(new[] { "overlay", "near", "far" }, ui.Events.RaycastAll(new Vector2(50, 50)).Select(h => h.Object.Name));
         far.Depth = 3;
         Assert.Equal(new[] { "overlay", "far", "near" }, ui.Events.RaycastAll(new Vector2(50, 50)).Select(h => h.Object.Name));
-        far.CullingMask = 0; // the camera no longer sees the canvas: not drawn, not hit
+        far.VisibleLayers = 0; // the camera no longer sees the canvas: not drawn, not hit
         Assert.Equal(new[] { "overlay", "near" }, ui.Events.RaycastAll(new Vector2(50, 50)).Select(h => h.Object.Name));
     }
 
@@ -119,12 +119,12 @@ public class PointerHitTests
         var c = ui.Canvas("C");
         ui.Image("below", c, 0, 0, 200, 200);
         var icon = ui.Image("icon", c, 0, 0, 200, 200, UiFixture.HalfTransparent(leftAlpha));
-        icon.AlphaHitTestMinimumThreshold = 0.1f;
+        icon.MinimumHitAlpha = 0.1f;
 
         Assert.Equal(leftHitsIcon ? "icon" : "below", Top(ui, 50, 100));
         Assert.Equal("icon", Top(ui, 150, 100));
 
-        icon.AlphaHitTestMinimumThreshold = 0f; // no threshold: the whole rect takes hits
+        icon.MinimumHitAlpha = 0f; // no threshold: the whole rect takes hits
         Assert.Equal("icon", Top(ui, 50, 100));
     }
 
@@ -169,7 +169,7 @@ public class PointerHitTests
         switch (how)
         {
             case Transparency.NotRaycastTarget: top.RaycastTarget = false; break;
-            case Transparency.GroupDoesNotBlock: panel.GetComponent<CanvasGroup>()!.BlocksRaycasts = false; break;
+            case Transparency.GroupDoesNotBlock: panel.GetComponent<CanvasGroup>()!.BlocksPointer = false; break;
             case Transparency.ObjectInactive: top.SceneObject.SetActive(false); break;
             case Transparency.GraphicDisabled: top.Enabled = false; break;
             case Transparency.ParentInactiveCanvas: high.SceneObject.SetActive(false); break;

@@ -7,12 +7,12 @@ namespace Velmarsh.Engine.Tests.Events;
 
 public class ScrollViewInputTests
 {
-    private static (UiFixture ui, ScrollRect view, Button row, List<int> clicks) Make()
+    private static (UiFixture ui, ScrollView view, Button row, List<int> clicks) Make()
     {
         var ui = new UiFixture();
         var c = ui.Canvas("C");
         var viewport = ui.Image("view", c, 0, 0, 400, 400);
-        var view = viewport.SceneObject.AddComponent<ScrollRect>();
+        var view = viewport.SceneObject.AddComponent<ScrollView>();
         view.Horizontal = false;
         view.MovementType = MovementType.Clamped;
         view.Inertia = false;

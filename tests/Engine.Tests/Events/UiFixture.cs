@@ -105,7 +105,7 @@ internal sealed class UiFixture : IDisposable
 /// <summary>Logs "object:Kind" for every event it takes; <see cref="Kinds"/> limits what it takes (others go on to parents).</summary>
 internal sealed class Recorder : Component,
     IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler,
-    IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IDropHandler, IScrollHandler,
+    IPrepareDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IDropHandler, IScrollHandler,
     IEventKindFilter
 {
     public List<string> Log = new();
@@ -129,7 +129,7 @@ internal sealed class Recorder : Component,
     public void OnPointerDown(PointerEventData d) => Add(PointerEventKind.PointerDown, d);
     public void OnPointerUp(PointerEventData d) => Add(PointerEventKind.PointerUp, d);
     public void OnPointerClick(PointerEventData d) => Add(PointerEventKind.PointerClick, d);
-    public void OnInitializePotentialDrag(PointerEventData d) => Add(PointerEventKind.InitializePotentialDrag, d);
+    public void OnPrepareDrag(PointerEventData d) => Add(PointerEventKind.PrepareDrag, d);
     public void OnBeginDrag(PointerEventData d) => Add(PointerEventKind.BeginDrag, d);
     public void OnDrag(PointerEventData d) => Add(PointerEventKind.Drag, d);
     public void OnEndDrag(PointerEventData d) => Add(PointerEventKind.EndDrag, d);

@@ -26,9 +26,9 @@ public class CameraAndWorldTests
         using var host = new HeadlessHost();
         var cam = MainCamera();
         Assert.Same(cam, Camera.Main);
-        var p = cam.WorldToScreenPoint(new Vector3(1, 2, 0));
+        var p = cam.WorldToScreen(new Vector3(1, 2, 0));
         Near(640, p.X); Near(1160, p.Y);
-        var back = cam.ScreenToWorldPoint(new Vector2(640, 1160));
+        var back = cam.ScreenToWorld(new Vector2(640, 1160));
         Near(1, back.X); Near(2, back.Y);
 
         cam.OrthographicSize = 11.7f; // taller view: fewer pixels per unit
@@ -41,11 +41,11 @@ public class CameraAndWorldTests
         using var host = new HeadlessHost();
         var cam = MainCamera();
         var tex = Texture.Solid(100, 50, Color.White);
-        SpriteRenderer Sprite(string name, int order, float x)
+        WorldSprite Sprite(string name, int order, float x)
         {
             var o = new SceneObject(name);
             o.Transform.LocalPosition = new Vector3(x, 0, 0);
-            var r = o.AddComponent<SpriteRenderer>();
+            var r = o.AddComponent<WorldSprite>();
             r.Sprite = new Sprite(tex);
             r.SortingOrder = order;
             r.Color = new Color(order / 10f, 0, 0);
@@ -66,7 +66,7 @@ public class CameraAndWorldTests
         Assert.True(quads[2].Uv0.X > quads[2].Uv3.X); // mirrored
 
         low.SceneObject.Layer = Layers.NameToLayer("UI2D");
-        cam.CullingMask = ~Layers.Mask("UI2D");
+        cam.VisibleLayers = ~Layers.Mask("UI2D");
         Assert.Equal(2, Quads(DrawListBuilder.Build(host.World)).Count);
     }
 

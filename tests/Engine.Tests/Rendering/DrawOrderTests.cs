@@ -73,13 +73,13 @@ public class DrawOrderTests
         using var host = new HeadlessHost();
         var camObj = new SceneObject("UICamera");
         var cam = camObj.AddComponent<Camera>();
-        cam.CullingMask = Layers.Mask("UI2D");
-        cam.BackgroundColor = new Color(0.1f, 0.2f, 0.3f);
+        cam.VisibleLayers = Layers.Mask("UI2D");
+        cam.ClearColor = new Color(0.1f, 0.2f, 0.3f);
 
         var overlay = RootCanvas("overlay", order: -5);
         Tagged(overlay.Transform, 1);
         var panel = RootCanvas("panel", order: 50);
-        panel.RenderMode = RenderMode.ScreenSpaceCamera;
+        panel.RenderMode = RenderMode.ThroughCamera;
         panel.WorldCamera = cam;
         panel.SceneObject.Layer = Layers.NameToLayer("UI2D");
         var img = Tagged(panel.Transform, 2);
@@ -114,7 +114,7 @@ public class DrawOrderTests
         Near(0.2f, Quads(DrawListBuilder.Build(host.World))[0].Color.A, 1e-4f);
         Near(0.25f, CanvasGroup.EffectiveAlpha(inner), 1e-4f);
 
-        innerGroup.IgnoreParentGroups = true;
+        innerGroup.Independent = true;
         Near(0.4f, Quads(DrawListBuilder.Build(host.World))[0].Color.A, 1e-4f);
 
         innerGroup.Alpha = 0;
@@ -127,7 +127,7 @@ public class DrawOrderTests
         using var host = new HeadlessHost();
         var canvas = RootCanvas();
         var panel = Box(canvas.Transform, "panel", 100, 100, 200, 200);
-        panel.SceneObject.AddComponent<RectMask2D>();
+        panel.SceneObject.AddComponent<RectClip>();
         var inside = Image(panel, "inside", 0, 0, 100, 100);
         var straddling = Image(panel, "straddling", 150, 150, 100, 100);
         var outside = Image(panel, "outside", 300, 300, 50, 50);
@@ -143,7 +143,7 @@ public class DrawOrderTests
         Assert.False(outside.HitTest(new Vector2(410, 410)));
 
         var group = panel.SceneObject.AddComponent<CanvasGroup>();
-        group.BlocksRaycasts = false;
+        group.BlocksPointer = false;
         Assert.False(inside.HitTest(new Vector2(150, 150)));
     }
 }

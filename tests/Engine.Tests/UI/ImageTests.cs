@@ -36,29 +36,29 @@ public class ImageTests
         Near(1f, corner.Uv0.Y, 1e-4f);
         Near(2 / 3f, corner.Uv1.Y, 1e-4f);
 
-        img.FillCenter = false;
+        img.DrawCentre = false;
         Assert.Equal(8, Quads(DrawListBuilder.Build(host.World)).Count);
 
         // Smaller than the borders: the borders shrink in proportion and there is no middle.
-        img.FillCenter = true;
+        img.DrawCentre = true;
         img.RectTransform.SizeDelta = new Vector2(10, 60);
         var narrow = Quads(DrawListBuilder.Build(host.World));
         Assert.Equal(new[] { 0f, 5f, 10f }, narrow.SelectMany(q => new[] { q.P0.X, q.P2.X }).Distinct().OrderBy(v => v).ToArray());
     }
 
     [Theory]
-    [InlineData(FillMethod.Horizontal, 0, 0, 0, 25, 100, 0, 0.25f)]
-    [InlineData(FillMethod.Horizontal, 1, 75, 0, 100, 100, 0.75f, 1)]
-    [InlineData(FillMethod.Vertical, 0, 0, 0, 100, 25, 0, 1)]
-    public void Filled_image_draws_the_filled_part(FillMethod method, int origin, float x0, float y0, float x1, float y1, float u0, float u1)
+    [InlineData(FillDirection.Horizontal, 0, 0, 0, 25, 100, 0, 0.25f)]
+    [InlineData(FillDirection.Horizontal, 1, 75, 0, 100, 100, 0.75f, 1)]
+    [InlineData(FillDirection.Vertical, 0, 0, 0, 100, 25, 0, 1)]
+    public void Filled_image_draws_the_filled_part(FillDirection method, int origin, float x0, float y0, float x1, float y1, float u0, float u1)
     {
         using var host = new HeadlessHost();
         var canvas = RootCanvas();
         var img = Image(canvas.Transform, "bar", 0, 0, 100, 100, sprite: new Sprite(Texture.Solid(8, 8, Color.White)));
         img.Type = ImageType.Filled;
-        img.FillMethod = method;
-        img.FillOrigin = origin;
-        img.FillAmount = 0.25f;
+        img.FillDirection = method;
+        img.FillStart = origin;
+        img.FillLevel = 0.25f;
         host.StepFrame();
         var q = Assert.Single(Quads(DrawListBuilder.Build(host.World)));
         Near(new Rect(x0, y0, x1 - x0, y1 - y0), q.Bounds);
@@ -77,7 +77,7 @@ public class ImageTests
         host.StepFrame();
 
         Assert.True(img.HitTest(new Vector2(10, 10)));    // threshold 0: the rect decides
-        img.AlphaHitTestMinimumThreshold = 0.5f;
+        img.MinimumHitAlpha = 0.5f;
         Assert.False(img.HitTest(new Vector2(10, 10)));   // transparent pixel
         Assert.True(img.HitTest(new Vector2(60, 10)));    // opaque pixel
         Assert.False(img.HitTest(new Vector2(90, 90)));   // the one transparent top-right pixel

@@ -26,8 +26,8 @@ public class LayoutGroupTests
         var v = group.SceneObject.AddComponent<VerticalLayoutGroup>();
         v.Padding = new RectOffset(Left: 10, Right: 10, Top: 20, Bottom: 20);
         v.Spacing = 5;
-        v.ChildForceExpandWidth = false;
-        v.ChildForceExpandHeight = false;
+        v.ExpandChildWidth = false;
+        v.ExpandChildHeight = false;
         var kids = Enumerable.Range(0, 3).Select(i => Box(group, "k" + i, 0, 0, 50, 30)).ToArray();
         host.StepFrame();
         // Tops at 20, 55, 90 from the group's top edge (y measured up: 400 - top - 30).
@@ -35,14 +35,14 @@ public class LayoutGroupTests
         Near(new Rect(10, 315, 50, 30), Local(group, kids[1]));
         Near(new Rect(10, 280, 50, 30), Local(group, kids[2]));
 
-        v.ChildAlignment = TextAnchor.MiddleCenter;
+        v.ChildAnchor = TextAnchor.MiddleCenter;
         host.StepFrame();
         // Content 3 × 30 + 2 × 5 = 100 of the inner 360: starts 130 below the padding's top.
         Near(new Rect(75, 220, 50, 30), Local(group, kids[0]));
 
-        v.ChildAlignment = TextAnchor.UpperLeft;
-        v.ChildControlWidth = true;
-        v.ChildForceExpandWidth = true;
+        v.ChildAnchor = TextAnchor.UpperLeft;
+        v.SizeChildWidth = true;
+        v.ExpandChildWidth = true;
         kids[1].SceneObject.SetActive(false); // inactive children take no place
         host.StepFrame();
         Near(new Rect(10, 350, 180, 30), Local(group, kids[0]));
@@ -58,9 +58,9 @@ public class LayoutGroupTests
         var h = group.SceneObject.AddComponent<HorizontalLayoutGroup>();
         h.Padding = new RectOffset(Left: 10, Right: 10);
         h.Spacing = 20;
-        h.ChildControlWidth = true;
-        h.ChildControlHeight = true;
-        h.ChildForceExpandWidth = false;
+        h.SizeChildWidth = true;
+        h.SizeChildHeight = true;
+        h.ExpandChildWidth = false;
         var a = Box(group, "a", 0, 0, 1, 1);
         var ae = a.SceneObject.AddComponent<LayoutElement>();
         ae.PreferredWidth = 100;
@@ -90,7 +90,7 @@ public class LayoutGroupTests
         grid.Constraint = GridConstraint.FixedColumnCount;
         grid.ConstraintCount = 3;
         grid.Padding = new RectOffset(Left: 4, Top: 6, Bottom: 2);
-        group.SceneObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        group.SceneObject.AddComponent<SizeToContent>().VerticalFit = FitMode.PreferredSize;
         var cells = Enumerable.Range(0, 7).Select(i => Box(group, "c" + i, 0, 0, 1, 1)).ToArray();
         host.StepFrame();
         // 3 rows: 6 + 3 × 50 + 2 × 5 + 2 = 168 high, the top edge stays at the canvas top.
@@ -109,9 +109,9 @@ public class LayoutGroupTests
         var canvas = RootCanvas();
         var group = Rect(canvas.Transform, "col", new(0, 1), new(0, 1), new(0, 1), new(100, 10), Vector2.Zero);
         var v = group.SceneObject.AddComponent<VerticalLayoutGroup>();
-        v.ChildControlWidth = v.ChildControlHeight = true;
-        v.ChildForceExpandHeight = false;
-        group.SceneObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        v.SizeChildWidth = v.SizeChildHeight = true;
+        v.ExpandChildHeight = false;
+        group.SceneObject.AddComponent<SizeToContent>().VerticalFit = FitMode.PreferredSize;
         var label = Box(group, "label", 0, 0, 1, 1).SceneObject.AddComponent<Velmarsh.Engine.UI.Text>();
         label.FontSize = 20;
         label.Value = "一二三四五六七八九十十一十二"; // 14 wide characters of 20 in a 100 wide column: 3 lines
@@ -128,7 +128,7 @@ public class LayoutGroupTests
         var canvas = RootCanvas();
         var group = Box(canvas.Transform, "list", 0, 0, 300, 600);
         group.SceneObject.AddComponent<VerticalLayoutGroup>().Spacing = 4;
-        group.SceneObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        group.SceneObject.AddComponent<SizeToContent>().VerticalFit = FitMode.PreferredSize;
         for (var i = 0; i < 5; i++) Image(group, "i" + i, 0, 0, 100, 40);
         var text = Box(canvas.Transform, "t", 0, 700, 300, 100).SceneObject.AddComponent<Velmarsh.Engine.UI.Text>();
         text.Value = "<color=red>线索</color>";

@@ -62,7 +62,7 @@ public class RectLayoutAndScalerTests
     [InlineData(540, 960, 1f, 0.5f, 1080, 1920)]
     public void Scaler_matches_width_or_height_in_log_space(int w, int h, float match, float scale, float canvasW, float canvasH)
     {
-        Near(scale, CanvasScaler.ComputeScale(new(w, h), new(1080, 1920), ScreenMatchMode.MatchWidthOrHeight, match), 1e-4f);
+        Near(scale, CanvasScaler.ComputeScale(new(w, h), new(1080, 1920), MatchMode.MatchWidthOrHeight, match), 1e-4f);
 
         using var host = new HeadlessHost(w, h);
         DisplaySettings.Of(host.World).Letterbox = false; // the canvas covers the whole window

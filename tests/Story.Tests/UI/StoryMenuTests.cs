@@ -214,7 +214,7 @@ public class StoryMenuTests
             Assert.Equal(menu.MaxTextSpeed, ui.Bed.State.Settings.TextSpeed);
             Assert.Equal(0f, ui.Bed.State.Settings.AutoPlayDelay);
             Assert.Equal("70%", menu.MusicVolumeValue!.Value);
-            Assert.Equal(0.7f, menu.MusicVolumeFill!.FillAmount, 3);
+            Assert.Equal(0.7f, menu.MusicVolumeFill!.FillLevel, 3);
             menu.FullscreenToggle!.IsOn = true;
             Assert.True(ui.Bed.State.Settings.Fullscreen);
             Assert.Equal(new[] { true }, calls);

@@ -26,10 +26,10 @@ public class StoryUIBehaviourTests
         Assert.InRange(menu.CanvasGroup.Alpha, 0.3f, 0.7f);
         ui.Bed.Await(show);
         Assert.Equal(1f, menu.CanvasGroup.Alpha);
-        Assert.True(menu.CanvasGroup.BlocksRaycasts);
+        Assert.True(menu.CanvasGroup.BlocksPointer);
 
         var hide = menu.ChangeVisibilityAsync(false, 0.3f);
-        Assert.False(menu.CanvasGroup.BlocksRaycasts); // lets the pointer go at the start
+        Assert.False(menu.CanvasGroup.BlocksPointer); // lets the pointer go at the start
         ui.Bed.Await(hide);
         Assert.Equal(0f, menu.CanvasGroup.Alpha);
         Assert.False(menu.TopmostCanvas!.Enabled);
@@ -81,7 +81,7 @@ public class StoryUIBehaviourTests
         ui.Bed.Await(ui.UI.ChangeVisibilityAsync(false, 0.2f));
         Assert.True(stage.Visible);
         Assert.Equal(0f, stage.CanvasGroup.Alpha);
-        Assert.False(stage.CanvasGroup.BlocksRaycasts);
+        Assert.False(stage.CanvasGroup.BlocksPointer);
         ui.Bed.Await(ui.UI.ChangeVisibilityAsync(true, 0.2f));
         Assert.Equal(1f, stage.CanvasGroup.Alpha);
     }
@@ -278,7 +278,7 @@ public class StoryUIBehaviourTests
         spot.Enabled = true;
         spot.Hide();
         Assert.False(spot.Visible);
-        Assert.False(obj.GetComponent<CanvasGroup>()!.BlocksRaycasts);
+        Assert.False(obj.GetComponent<CanvasGroup>()!.BlocksPointer);
         spot.Show();
         Assert.True(spot.Visible);
         Assert.Equal(1f, obj.GetComponent<CanvasGroup>()!.Alpha);

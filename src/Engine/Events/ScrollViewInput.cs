@@ -7,17 +7,17 @@ namespace Velmarsh.Engine.Events;
 /// inertia) and the wheel scrolls it. Because the scroll view is the nearest drag handler of the
 /// rows inside it, dragging a list that holds buttons scrolls it and cancels the button's click.
 /// </summary>
-internal static class ScrollRectInput
+internal static class ScrollViewInput
 {
     private static readonly PointerEventKind[] Kinds =
     {
-        PointerEventKind.InitializePotentialDrag, PointerEventKind.BeginDrag, PointerEventKind.Drag,
+        PointerEventKind.PrepareDrag, PointerEventKind.BeginDrag, PointerEventKind.Drag,
         PointerEventKind.EndDrag, PointerEventKind.Scroll,
     };
 
-    public static void Register() => EventDispatch.RegisterAdapter<ScrollRect>(Kinds, Deliver);
+    public static void Register() => EventDispatch.RegisterAdapter<ScrollView>(Kinds, Deliver);
 
-    private static void Deliver(ScrollRect view, PointerEventKind kind, BaseEventData data)
+    private static void Deliver(ScrollView view, PointerEventKind kind, BaseEventData data)
     {
         if (data is not PointerEventData p) return;
         if (kind == PointerEventKind.Scroll)
@@ -28,7 +28,7 @@ internal static class ScrollRectInput
         if (p.Button != PointerButton.Left) return;
         switch (kind)
         {
-            case PointerEventKind.InitializePotentialDrag: view.Velocity = System.Numerics.Vector2.Zero; break;
+            case PointerEventKind.PrepareDrag: view.Velocity = System.Numerics.Vector2.Zero; break;
             case PointerEventKind.BeginDrag: view.OnBeginDrag(p.Position); break;
             case PointerEventKind.Drag: view.OnDrag(p.Delta); break;
             case PointerEventKind.EndDrag: view.OnEndDrag(); break;

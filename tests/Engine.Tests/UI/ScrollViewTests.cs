@@ -8,14 +8,14 @@ namespace Velmarsh.Engine.Tests.UI;
 public class ScrollRectTests
 {
     // A 300 × 300 viewport with a 300 × 1000 content anchored at its top.
-    private static (HeadlessHost host, ScrollRect scroll, Velmarsh.Engine.Scenes.RectTransform content) Build(MovementType type)
+    private static (HeadlessHost host, ScrollView scroll, Velmarsh.Engine.Scenes.RectTransform content) Build(MovementType type)
     {
         var host = new HeadlessHost();
         var canvas = RootCanvas();
         var view = Box(canvas.Transform, "view", 0, 0, 300, 300);
-        view.SceneObject.AddComponent<RectMask2D>();
+        view.SceneObject.AddComponent<RectClip>();
         var content = Rect(view, "content", new(0, 1), new(1, 1), new(0.5f, 1), new(0, 1000), Vector2.Zero);
-        var scroll = view.SceneObject.AddComponent<ScrollRect>();
+        var scroll = view.SceneObject.AddComponent<ScrollView>();
         scroll.Content = content;
         scroll.Horizontal = false;
         scroll.MovementType = type;

@@ -22,7 +22,7 @@ public enum MovementType
 /// <see cref="OnScroll"/> hooks (deltas in back-buffer pixels). The content is expected to be a
 /// child of the viewport.
 /// </summary>
-public sealed class ScrollRect : Component
+public sealed class ScrollView : Component
 {
     private Vector2 _contentStart;
     private Vector2 _dragAccumulated;
@@ -94,7 +94,7 @@ public sealed class ScrollRect : Component
     public void OnDrag(Vector2 screenDelta)
     {
         if (!IsDragging || Content == null) return;
-        var scale = View.LossyScale.X;
+        var scale = View.WorldScale.X;
         _dragAccumulated += screenDelta / (scale == 0 ? 1 : scale);
         var position = _contentStart + _dragAccumulated;
         position = Restrict(position);

@@ -6,7 +6,7 @@ namespace Velmarsh.Engine.Audio;
 /// The ears of the scene. Sound is not positional, so the listener only carries the global
 /// volume and pause of the running world's audio.
 /// </summary>
-public sealed class AudioListener : Component
+public sealed class AudioOutput : Component
 {
     /// <summary>Global volume (0..1) of the current world.</summary>
     public static float Volume

@@ -7,9 +7,9 @@ namespace Velmarsh.Engine.UI;
 /// Runs layout groups and content size fitters: widths first (sizes gathered bottom-up, then set
 /// top-down), then heights, so that text heights follow the widths they were given. The
 /// <see cref="LayoutSystem"/> runs it on the late frame whenever anything visible changed;
-/// <see cref="ForceRebuild"/> runs it at once.
+/// <see cref="RebuildNow"/> runs it at once.
 /// </summary>
-public static class LayoutRebuilder
+public static class LayoutUpdater
 {
     private sealed class State
     {
@@ -40,28 +40,28 @@ public static class LayoutRebuilder
         {
             if (!c.IsActiveAndEnabled || c.SceneObject.RectTransform is not { } rt) continue;
             if (HasControllerAbove(rt)) continue; // rebuilt with its topmost controlled ancestor
-            ForceRebuild(rt);
+            RebuildNow(rt);
         }
         s.Version = world.VisualVersion;
     }
 
     /// <summary>Runs the layout of a subtree now.</summary>
-    public static void ForceRebuild(RectTransform rect)
+    public static void RebuildNow(RectTransform rect)
     {
         var nodes = new List<RectTransform>();
         Collect(rect, nodes);
         if (nodes.Count == 0) return;
         for (var i = nodes.Count - 1; i >= 0; i--) ForEach<LayoutGroup>(nodes[i], g => g.CalculateLayoutInputHorizontal());
-        foreach (var n in nodes) { ForEach<ContentSizeFitter>(n, f => f.SetLayoutHorizontal()); ForEach<LayoutGroup>(n, g => g.SetLayoutHorizontal()); }
+        foreach (var n in nodes) { ForEach<SizeToContent>(n, f => f.SetLayoutHorizontal()); ForEach<LayoutGroup>(n, g => g.SetLayoutHorizontal()); }
         for (var i = nodes.Count - 1; i >= 0; i--) ForEach<LayoutGroup>(nodes[i], g => g.CalculateLayoutInputVertical());
-        foreach (var n in nodes) { ForEach<ContentSizeFitter>(n, f => f.SetLayoutVertical()); ForEach<LayoutGroup>(n, g => g.SetLayoutVertical()); }
+        foreach (var n in nodes) { ForEach<SizeToContent>(n, f => f.SetLayoutVertical()); ForEach<LayoutGroup>(n, g => g.SetLayoutVertical()); }
     }
 
     private static void Collect(RectTransform t, List<RectTransform> into)
     {
         if (!t.SceneObject.ActiveInHierarchy) return;
         foreach (var c in t.SceneObject.Components)
-            if (c is LayoutGroup or ContentSizeFitter && c.IsActiveAndEnabled) { into.Add(t); break; }
+            if (c is LayoutGroup or SizeToContent && c.IsActiveAndEnabled) { into.Add(t); break; }
         foreach (var child in t.Children)
             if (child is RectTransform r) Collect(r, into);
     }
@@ -70,7 +70,7 @@ public static class LayoutRebuilder
     {
         for (var p = t.Parent; p != null; p = p.Parent)
             foreach (var c in p.SceneObject.Components)
-                if (c is LayoutGroup or ContentSizeFitter && c.IsActiveAndEnabled) return true;
+                if (c is LayoutGroup or SizeToContent && c.IsActiveAndEnabled) return true;
         return false;
     }
 
