@@ -13,7 +13,8 @@ public sealed class CheckTool : ITool
     public int Run(IReadOnlyList<string> args, TextWriter output)
     {
         string? root = null;
-        var assemblies = new List<Assembly>();
+        // The app's own components (the engine demo scene's) ship with the content too.
+        var assemblies = new List<Assembly> { typeof(Velmarsh.App.Program).Assembly };
         for (var i = 0; i < args.Count; i++)
         {
             if (args[i] == "--assembly")
@@ -36,8 +37,6 @@ public sealed class CheckTool : ITool
         try { report = ContentChecker.Run(root, options); }
         finally { Log.ConsoleEnabled = console; }
         report.WriteTo(output);
-        if (assemblies.Count == 0 && report.Problems.Any(p => p.Message.Contains("unknown component type", StringComparison.Ordinal)))
-            output.WriteLine("note: component types defined by the app itself are known only with --assembly <its Velmarsh.dll>");
         return report.IsClean ? 0 : 1;
     }
 
