@@ -23,6 +23,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // Timed code logs (saves, loads); the report is the only output wanted here.
+        Velmarsh.Engine.Diagnostics.Log.ConsoleEnabled = false;
         var filter = args.FirstOrDefault() ?? "";
         var benches = Assembly.GetExecutingAssembly().GetTypes()
             .Where(t => typeof(IBenchmark).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false })
