@@ -17,12 +17,12 @@ x() { if [ -n "${DISPLAY:-}" ]; then "$@"; else xvfb-run -a -s "-screen 0 1280x2
 
 echo "== frame time (draw-list build + render + GPU finish, 300 frames)"
 x dotnet "$app" --scene BenchFrame --windowed 1080x1920 --bench-frames 300 | grep '^desktop/'
-x dotnet "$app" --bench-frames 300 | grep '^desktop/' | sed 's/$/   (the demo in its 540 x 960 window)/'
+x dotnet "$app" --scene Demo --bench-frames 300 | grep '^desktop/' | sed 's/$/   (the demo in its 540 x 960 window)/'
 
 echo "== start-up, memory, idle CPU of the demo window (startup-probe, 5 runs)"
 for i in 1 2 3 4 5; do
   idle=0; [ "$i" = 1 ] && idle=10
-  x "$probe" --out "$out/probe$i.json" --idle "$idle" -- dotnet "$app" >/dev/null
+  x "$probe" --out "$out/probe$i.json" --idle "$idle" -- dotnet "$app" --scene Demo >/dev/null
   grep -h 'First frame presented' "$out/probe$i.json.stdout" | sed 's/^\[Info\] /   /' || true
 done
 python3 - "$out" <<'PY'
