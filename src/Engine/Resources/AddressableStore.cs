@@ -9,7 +9,7 @@ namespace Velmarsh.Engine.Resources;
 /// Loads assets by address, off the frame: the file is read and decoded on the thread pool and the
 /// result is handed back on the main thread (through <see cref="MainThread"/>) in a later frame.
 /// An address is a resource path unless the catalogue "addresses.json" in the content folder
-/// ({"TipPanel": "Templates/TipPanel"}) maps it to another path.
+/// ({"HintPanel": "Templates/HintPanel"}) maps it to another path.
 /// </summary>
 /// <remarks>
 /// <para>Loads of the same asset share one read: while it runs, further handles wait for it; once it

@@ -15,7 +15,7 @@ namespace Velmarsh.Story.Commands;
 /// public sealed class CommandAddNote : Command
 /// {
 ///     [ParameterAlias(NamelessParameterAlias), RequiredParameter, Documentation("Identifier of the keyWorld to add.")]
-///     public IntegerParameter KeyWordId;
+///     public IntegerParameter NoteId;
 ///     public override Task ExecuteAsync(CancellationToken token) { /* … */ return Task.CompletedTask; }
 /// }
 /// </code>
