@@ -14,7 +14,7 @@ namespace Velmarsh.Story.Commands;
 /// [CommandAlias("addNote")]
 /// public sealed class CommandAddNote : Command
 /// {
-///     [ParameterAlias(NamelessParameterAlias), RequiredParameter, Documentation("Identifier of the keyWorld to add.")]
+///     [ParameterAlias(NamelessParameterAlias), RequiredParameter, Documentation("Identifier of the note to add.")]
 ///     public IntegerParameter NoteId;
 ///     public override Task ExecuteAsync(CancellationToken token) { /* … */ return Task.CompletedTask; }
 /// }
