@@ -98,6 +98,13 @@ public sealed class RoutineRunner
     public Routine Start(Component? owner, IEnumerator body)
     {
         var r = new Routine(owner);
+        if (owner is { SceneObject.ActiveInHierarchy: false })
+        {
+            // Deactivation is what stops a component's routines, so one started while inactive could never be stopped.
+            Log.Warning($"Routine not started: '{owner.SceneObject.Name}' is inactive.");
+            r.IsDone = true;
+            return r;
+        }
         r.Stack.Push(body);
         if (owner != null) (owner.Routines ??= new List<Routine>()).Add(r);
         _running.Add(r);

@@ -155,6 +155,11 @@ public class ClockAndRoutineTests : IDisposable
         _host.StepFixed(2);
         Assert.False(reached);
 
+        // An inactive object starts no routine (nothing could stop it later).
+        Assert.True(runner.StartRoutine(WaitFlag()).IsDone);
+        _host.StepFixed(1);
+        Assert.False(reached);
+
         IEnumerator WaitFlag()
         {
             yield return new WaitUntil(() => flag);
