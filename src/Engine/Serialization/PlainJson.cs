@@ -9,6 +9,9 @@ namespace Velmarsh.Engine.Serialization;
 /// JSON for plain records: public fields and properties in declaration order with base-class
 /// members first, compact, non-ASCII text (Chinese) written as UTF-8, enums as numbers.
 /// Reading keeps defaults for missing members and ignores unknown ones.
+/// Stored records use fields and auto-properties: a computed property (no field of its own) has no
+/// recorded place among the fields and is written just before the next auto-property, or last;
+/// give such a member an explicit <see cref="System.Text.Json.Serialization.JsonPropertyOrderAttribute"/> when its place matters.
 /// </summary>
 public static class PlainJson
 {
