@@ -48,6 +48,12 @@ public class RevealableTextPrinter : CustomUI, IPrinter
     /// <summary>The author's picture; cleared for narration and for authors without a portrait.</summary>
     public AuthorImage? AuthorImage { get; set; }
 
+    /// <summary>
+    /// What surrounds the picture (a ring, a well); shown only while a picture is, so narration and
+    /// authors without a portrait leave no empty frame.
+    /// </summary>
+    public SceneObject? AuthorImageFrame { get; set; }
+
     /// <summary>The mark shown while the story waits for input.</summary>
     public SceneObject? WaitMark { get; set; }
 
@@ -156,9 +162,14 @@ public class RevealableTextPrinter : CustomUI, IPrinter
     {
         if (AuthorNameText != null) AuthorNameText.Value = author ?? string.Empty;
         AuthorNamePanel?.SetActive(author != null);
-        if (AuthorImage == null) return;
+        if (AuthorImage == null)
+        {
+            AuthorImageFrame?.SetActive(false);
+            return;
+        }
         var portrait = author == null ? null : AuthorPortraits.Find(p => p.Author == author);
         AuthorImage.ChangeImage(portrait?.Image);
+        AuthorImageFrame?.SetActive(AuthorImage.HasImage);
     }
 
     /// <inheritdoc />

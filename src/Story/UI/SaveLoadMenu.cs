@@ -1,5 +1,6 @@
 using Velmarsh.Engine.Diagnostics;
 using Velmarsh.Engine.Events;
+using Velmarsh.Engine.Mathematics;
 using Velmarsh.Engine.Scenes;
 using Velmarsh.Engine.UI;
 using Velmarsh.Story.Playback;
@@ -59,6 +60,12 @@ public class SaveLoadMenu : CustomUI
 
     /// <summary>The page button copied for each page (kept inactive); its first text shows the page number.</summary>
     public Button? PageButtonPrototype { get; set; }
+
+    /// <summary>Colour of a page button's number.</summary>
+    public Color PageLabelColor { get; set; } = Color.FromBytes(0xE8, 0xDC, 0xC0);
+
+    /// <summary>Colour of the number of the page shown (its button cannot be clicked, and must not read as disabled).</summary>
+    public Color CurrentPageLabelColor { get; set; } = Color.FromBytes(0xC9, 0xA5, 0x5A);
 
     /// <summary>The heading (存档 / 读档 / 快速读档).</summary>
     public Text? TitleText { get; set; }
@@ -243,8 +250,9 @@ public class SaveLoadMenu : CustomUI
         {
             var button = _pageButtons[i];
             button.SceneObject.SetActive(i < pages && pages > 1);
-            // the page shown is marked by its button being non-interactable (drawn in the selected tint)
+            // the page shown cannot be clicked again; its number is drawn in the highlight colour
             button.Interactable = i != _page;
+            if (button.SceneObject.GetComponentInChildren<Text>() is { } label) label.Color = i == _page ? CurrentPageLabelColor : PageLabelColor;
         }
     }
 }

@@ -67,6 +67,14 @@ public class SettingsMenu : CustomUI
     public Image? EffectVolumeFill { get; set; }
     /// <summary>The full-screen toggle.</summary>
     public Toggle? FullscreenToggle { get; set; }
+    /// <summary>Says in words whether full screen is on (a bare check box does not read as a setting when off).</summary>
+    public Text? FullscreenValue { get; set; }
+
+    /// <summary>What <see cref="FullscreenValue"/> shows when full screen is on.</summary>
+    public string FullscreenOnLabel { get; set; } = "开";
+
+    /// <summary>What <see cref="FullscreenValue"/> shows when full screen is off.</summary>
+    public string FullscreenOffLabel { get; set; } = "关";
 
     /// <summary>The settings in force (defaults before the engine is initialised).</summary>
     public StorySettings Settings => GetService<StateManager>()?.Settings ?? StorySettings.Defaults;
@@ -132,6 +140,7 @@ public class SettingsMenu : CustomUI
         Show(MusicVolumeValue, MusicVolumeFill, Whole(s.MusicVolume * 100f) + "%", s.MusicVolume);
         Show(EffectVolumeValue, EffectVolumeFill, Whole(s.EffectVolume * 100f) + "%", s.EffectVolume);
         FullscreenToggle?.SetIsOnWithoutNotify(s.Fullscreen);
+        if (FullscreenValue != null) FullscreenValue.Value = s.Fullscreen ? FullscreenOnLabel : FullscreenOffLabel;
     }
 
     /// <inheritdoc />

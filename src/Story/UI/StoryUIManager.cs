@@ -7,6 +7,7 @@ using Velmarsh.Engine.Templates;
 using Velmarsh.Engine.Timing;
 using Velmarsh.Story.Playback;
 using Velmarsh.Story.Runtime;
+using Velmarsh.Story.State;
 
 namespace Velmarsh.Story.UI;
 
@@ -64,6 +65,7 @@ public sealed class StoryUIManager : IUIManager, IStoryService
         EnsureRoot();
         foreach (var path in _templatePaths) CreateFromTemplate(path);
         InstallInputFilter();
+        InstallThumbnails();
         return Task.CompletedTask;
     }
 
@@ -272,6 +274,7 @@ public sealed class StoryUIManager : IUIManager, IStoryService
 
     internal void NotifyVisibilityChanged(CustomUI ui, bool visible)
     {
+        UpdateThumbnails(ui, visible);
         var handler = VisibilityChanged;
         if (handler == null) return;
         try { handler(ui, visible); }
@@ -288,6 +291,27 @@ public sealed class StoryUIManager : IUIManager, IStoryService
         }
         action(ui);
         return true;
+    }
+
+    // ---- save pictures of the story screen ---------------------------------------------------------------
+
+    private void InstallThumbnails()
+    {
+        if (_services.Get<StateManager>() is { ThumbnailProvider: { } inner and not StoryScreenThumbnails } state)
+            state.ThumbnailProvider = new StoryScreenThumbnails(inner, () => Time.FrameCount);
+    }
+
+    // the first menu over the story takes the picture before it is drawn; the last one closing lets it go
+    private void UpdateThumbnails(CustomUI ui, bool visible)
+    {
+        if (!ui.BlocksStoryInput || _services.Get<StateManager>()?.ThumbnailProvider is not StoryScreenThumbnails thumbnails) return;
+        var othersOpen = _uis.Any(u => u != ui && u.BlocksStoryInput && u.Visible && !u.IsDestroyed);
+        if (visible && !othersOpen)
+        {
+            try { thumbnails.MenuOpened(); }
+            catch (Exception e) { Log.Error($"Taking the save thumbnail failed: {e.Message}"); }
+        }
+        else if (!visible && !othersOpen) thumbnails.MenusClosed();
     }
 
     // ---- the story's continue input --------------------------------------------------------------------

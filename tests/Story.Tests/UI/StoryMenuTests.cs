@@ -95,6 +95,73 @@ public class StoryMenuTests
         Assert.False(pageButtons[0].Interactable); // the page shown
     }
 
+    [Fact]
+    public void The_page_shown_reads_as_selected_not_as_disabled()
+    {
+        using var ui = WithStory(); // 8 save slots, 6 a page
+        var menu = ui.Get<SaveLoadMenu>();
+        menu.ShowSave();
+        var labels = menu.PageButtonContainer!.Children.Select(c => c.SceneObject.GetComponentInChildren<Engine.UI.Text>()!).ToList();
+        Assert.Equal(new[] { menu.CurrentPageLabelColor, menu.PageLabelColor }, labels.Select(l => l.Color));
+        menu.NextPage();
+        Assert.Equal(new[] { menu.PageLabelColor, menu.CurrentPageLabelColor }, labels.Select(l => l.Color));
+        var current = menu.PageButtonContainer.Children[1].SceneObject.GetComponent<Engine.Events.Button>()!;
+        Assert.Equal(current.Colors.NormalColor, current.Colors.DisabledColor); // not greyed out
+    }
+
+    private sealed class FakeScreen : Velmarsh.Story.State.IThumbnailProvider
+    {
+        public string Shows = "story";
+        public byte[]? CaptureThumbnailPng() => System.Text.Encoding.UTF8.GetBytes(Shows);
+    }
+
+    private static string SavedPicture(StoryUITestBed ui, string slotId) =>
+        System.Text.Encoding.UTF8.GetString(File.ReadAllBytes(ui.Bed.State.SlotManager.GetSlot(slotId)!.ThumbnailPath!));
+
+    [Fact]
+    public void A_save_made_from_the_menus_pictures_the_story_screen_not_the_menus()
+    {
+        var screen = new FakeScreen();
+        using var ui = new StoryUITestBed(c => c with { StartScriptName = "Start", ThumbnailProvider = screen });
+        ui.Bed.Script("Start", "侦探: 第一句。", "第二句。");
+        ui.Bed.Play("Start");
+        var settings = ui.Get<SettingsMenu>();
+        settings.Show();                 // the frame drawn before the menu shows the story
+        screen.Shows = "settings";
+        ui.Bed.Step(2);
+        settings.OpenSave();             // settings close and the save menu opens in the same frame
+        screen.Shows = "save menu";
+        ui.Bed.Step(2);
+        var menu = ui.Get<SaveLoadMenu>();
+        ui.Bed.Await(menu.HandleSlotClickedAsync(menu.Slots[0]));
+        Assert.Equal("story", SavedPicture(ui, menu.Slots[0].SlotId));
+
+        menu.Close();                    // with the menus closed the screen is pictured as it is
+        ui.Bed.Step(2);
+        screen.Shows = "story later";
+        Assert.True(ui.Bed.Await(ui.Bed.State.SaveGameAsync("save2")));
+        Assert.Equal("story later", SavedPicture(ui, "save2"));
+    }
+
+    [Fact]
+    public void The_fullscreen_row_says_whether_it_is_on()
+    {
+        using var ui = WithStory();
+        StoryDisplay.FullscreenHandler = _ => { };
+        try
+        {
+            var menu = ui.Get<SettingsMenu>();
+            menu.Show();
+            Assert.Equal(menu.FullscreenOffLabel, menu.FullscreenValue!.Value);
+            menu.FullscreenToggle!.IsOn = true;
+            Assert.Equal(menu.FullscreenOnLabel, menu.FullscreenValue.Value);
+        }
+        finally
+        {
+            StoryDisplay.FullscreenHandler = null;
+        }
+    }
+
     private static string[] ActiveSlots(SaveLoadMenu menu) => menu.Slots.Where(s => s.SceneObject.ActiveSelf).Select(s => s.SlotId).ToArray();
 
     [Fact]

@@ -146,6 +146,25 @@ public class StoryUIBehaviourTests
     }
 
     [Fact]
+    public void The_portrait_frame_shows_only_while_the_author_has_a_portrait()
+    {
+        using var ui = new StoryUITestBed();
+        ui.Bed.Script("S", "雾很浓。", "侦探: 有人吗？", "路人: 没有。");
+        var printer = ui.Get<RevealableTextPrinter>();
+        var frame = printer.AuthorImageFrame!;
+        ui.Bed.Play("S");
+        Assert.True(ui.Bed.RunUntil(() => printer.Text == "雾很浓。"));
+        Assert.False(frame.ActiveSelf); // narration: no empty ring
+        ui.Bed.Continue();
+        Assert.True(ui.Bed.RunUntil(() => printer.Author == "侦探"));
+        Assert.True(frame.ActiveSelf);
+        Assert.True(printer.AuthorImage!.HasImage);
+        ui.Bed.Continue();
+        Assert.True(ui.Bed.RunUntil(() => printer.Author == "路人"));
+        Assert.False(frame.ActiveSelf); // an author without a portrait
+    }
+
+    [Fact]
     public void A_click_completes_the_reveal_first_and_only_the_next_click_goes_on()
     {
         using var ui = new StoryUITestBed(textSpeed: 5f);
