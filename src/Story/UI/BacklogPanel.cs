@@ -62,6 +62,7 @@ public class BacklogPanel : CustomUI, IBacklog
         SortingOrder = UISortingOrders.Menu;
         SaveVisibility = false;
         BlocksStoryInput = true;
+        ClosesOnEscape = true;
     }
 
     /// <summary>How many lines are kept.</summary>

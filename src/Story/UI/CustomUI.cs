@@ -13,8 +13,11 @@ namespace Velmarsh.Story.UI;
 /// </summary>
 public class CustomUI : Component
 {
+    private static long _showCount;
+    private static (World? World, long Frame) _escapeHandled;
     private VisibilityFader? _fader;
     private Canvas? _canvas;
+    private long _shownAt;
 
     /// <summary>Shown as soon as the UI manager has created it.</summary>
     public bool VisibleOnStart { get; set; }
@@ -36,6 +39,12 @@ public class CustomUI : Component
     /// printer). Clicks on buttons never continue the story.
     /// </summary>
     public bool BlocksStoryInput { get; set; }
+
+    /// <summary>
+    /// Whether Escape closes the UI while it is the topmost shown UI that closes this way (menus);
+    /// see <see cref="OnEscape"/>.
+    /// </summary>
+    public bool ClosesOnEscape { get; set; }
 
     /// <summary>Template bindings run when the UI is shown (at the start of its fade).</summary>
     public ActionList OnShown { get; } = new();
@@ -123,6 +132,26 @@ public class CustomUI : Component
     /// <summary>Runs when the UI becomes hidden (before its fade-out).</summary>
     protected virtual void OnHide() { }
 
+    /// <summary>What Escape does to the topmost menu: hides it.</summary>
+    protected virtual void OnEscape() => Hide();
+
+    /// <inheritdoc />
+    protected override void OnFrame()
+    {
+        if (!ClosesOnEscape || !Visible || Manager == null) return;
+        var world = SceneObject.World;
+        if (!world.Input.WasKeyPressed(Velmarsh.Engine.Input.Key.Escape)) return;
+        if (_escapeHandled.World == world && _escapeHandled.Frame == world.Time.FrameCount) return; // one press, one menu
+        // Only the menu on top answers: the one with the highest sorting order, the latest shown among equals.
+        CustomUI? top = null;
+        foreach (var ui in Manager.UIs)
+            if (ui.ClosesOnEscape && ui.Visible && (top == null || (ui.SortingOrder, ui._shownAt).CompareTo((top.SortingOrder, top._shownAt)) > 0))
+                top = ui;
+        if (!ReferenceEquals(top, this)) return;
+        _escapeHandled = (world, world.Time.FrameCount);
+        OnEscape();
+    }
+
     /// <summary>A story engine service (none before the engine is initialised).</summary>
     protected static T? GetService<T>() where T : class => StoryEngine.GetService<T>();
 
@@ -146,6 +175,7 @@ public class CustomUI : Component
     {
         if (visible)
         {
+            _shownAt = ++_showCount;
             OnShow();
             OnShown.Invoke();
         }

@@ -44,6 +44,7 @@ public class SaveLoadMenu : CustomUI
         SortingOrder = UISortingOrders.Menu;
         SaveVisibility = false;
         BlocksStoryInput = true;
+        ClosesOnEscape = true;
     }
 
     /// <summary>Slots on one page.</summary>
@@ -128,6 +129,13 @@ public class SaveLoadMenu : CustomUI
 
     /// <summary>Hides the menu (for a close button).</summary>
     public void Close() => Hide();
+
+    /// <summary>Escape answers an open confirmation with no; otherwise it closes the menu.</summary>
+    protected override void OnEscape()
+    {
+        if (ConfirmationDialog is { IsOpen: true } dialog) dialog.Cancel();
+        else Close();
+    }
 
     /// <summary>Shows a page (clamped to the pages there are).</summary>
     public void SelectPage(int page)

@@ -41,6 +41,7 @@ public class SettingsMenu : CustomUI
         SortingOrder = UISortingOrders.Menu;
         SaveVisibility = false;
         BlocksStoryInput = true;
+        ClosesOnEscape = true;
     }
 
     /// <summary>Largest text speed the bar shows, in characters per second (faster = at once).</summary>

@@ -305,4 +305,24 @@ public class StoryMenuTests
         Assert.True(ui.Get<TitleMenu>().Visible);
         Assert.True(ui.Bed.AudioManager.IsMusicPlaying("bgm2"));
     }
+
+    [Fact]
+    public void Escape_closes_the_topmost_menu_only()
+    {
+        using var ui = WithStory();
+        var settings = ui.Get<SettingsMenu>();
+        var saves = ui.Get<SaveLoadMenu>();
+        settings.Show();
+        ui.Bed.Step(2);
+        saves.ShowSave();  // shown later, at the same sorting order: it is on top
+        ui.Bed.Step(2);
+        Assert.True(settings.Visible && saves.Visible);
+
+        ui.Bed.Host.PressKey(Velmarsh.Engine.Input.Key.Escape);
+        Assert.False(saves.Visible);
+        Assert.True(settings.Visible);
+
+        ui.Bed.Host.PressKey(Velmarsh.Engine.Input.Key.Escape);
+        Assert.False(settings.Visible);
+    }
 }
