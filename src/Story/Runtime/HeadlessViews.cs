@@ -69,16 +69,16 @@ public class HeadlessPrinter : IPrinter
 /// <summary>A stage without drawing: records the background and the characters; transitions take their time in engine time.</summary>
 public class HeadlessStageView : IStageView
 {
-    private readonly List<CharacterState> _characters = new();
+    private readonly CharacterRoster _roster = new();
 
     /// <inheritdoc />
     public string? Background { get; private set; }
 
     /// <inheritdoc />
-    public IReadOnlyList<CharacterState> Characters => _characters;
+    public IReadOnlyList<CharacterState> Characters => _roster.Characters;
 
     /// <summary>The character with an id; null when it is not on the stage.</summary>
-    public CharacterState? Find(string id) => _characters.Find(c => c.Id == id);
+    public CharacterState? Find(string id) => _roster.Find(id);
 
     /// <inheritdoc />
     public Task ShowBackgroundAsync(string? resource, float fade, CancellationToken token = default)
@@ -90,21 +90,14 @@ public class HeadlessStageView : IStageView
     /// <inheritdoc />
     public Task ShowCharacterAsync(string id, string? pose, Vector2? position, float fade, CancellationToken token = default)
     {
-        var index = _characters.FindIndex(c => c.Id == id);
-        var current = index >= 0 ? _characters[index] : null;
-        var at = position ?? current?.Position ?? CharacterState.DefaultPosition;
-        var state = new CharacterState(id, pose ?? current?.Pose, at.X, at.Y);
-        if (index >= 0) _characters[index] = state;
-        else _characters.Add(state);
+        _roster.Show(id, pose, position);
         return Transition(fade, token);
     }
 
     /// <inheritdoc />
     public async Task<bool> MoveCharacterAsync(string id, Vector2 position, float duration, CancellationToken token = default)
     {
-        var index = _characters.FindIndex(c => c.Id == id);
-        if (index < 0) return false;
-        _characters[index] = _characters[index] with { X = position.X, Y = position.Y };
+        if (!_roster.TryMove(id, position, out _)) return false;
         await Transition(duration, token);
         return true;
     }
@@ -112,7 +105,7 @@ public class HeadlessStageView : IStageView
     /// <inheritdoc />
     public async Task<bool> HideCharacterAsync(string id, float fade, CancellationToken token = default)
     {
-        if (_characters.RemoveAll(c => c.Id == id) == 0) return false;
+        if (!_roster.Remove(id)) return false;
         await Transition(fade, token);
         return true;
     }
@@ -120,7 +113,7 @@ public class HeadlessStageView : IStageView
     /// <inheritdoc />
     public Task HideAllCharactersAsync(float fade, CancellationToken token = default)
     {
-        _characters.Clear();
+        _roster.Clear();
         return Transition(fade, token);
     }
 
@@ -128,8 +121,8 @@ public class HeadlessStageView : IStageView
     public void Restore(string? background, IEnumerable<CharacterState> characters)
     {
         Background = string.IsNullOrEmpty(background) ? null : background;
-        _characters.Clear();
-        _characters.AddRange(characters);
+        _roster.Clear();
+        foreach (var c in characters) _roster.Add(c);
     }
 
     private static Task Transition(float seconds, CancellationToken token) =>
@@ -140,8 +133,7 @@ public class HeadlessStageView : IStageView
 public class HeadlessChoiceView : IChoiceView
 {
     private readonly List<ChoiceOption> _options = new();
-    private TaskCompletionSource<ChoiceOption>? _pending;
-    private CancellationTokenRegistration _registration;
+    private readonly PendingChoice _pending = new();
 
     /// <inheritdoc />
     public IReadOnlyList<ChoiceOption> Options => _options;
@@ -150,20 +142,13 @@ public class HeadlessChoiceView : IChoiceView
     public bool IsVisible => _options.Count > 0;
 
     /// <summary>True while the script waits for a pick.</summary>
-    public bool IsWaiting => _pending is { Task.IsCompleted: false };
+    public bool IsWaiting => _pending.IsWaiting;
 
     /// <inheritdoc />
     public void AddOption(ChoiceOption option) => _options.Add(option ?? throw new ArgumentNullException(nameof(option)));
 
     /// <inheritdoc />
-    public Task<ChoiceOption> WaitForChoiceAsync(CancellationToken token = default)
-    {
-        CancelPending();
-        var pending = new TaskCompletionSource<ChoiceOption>(TaskCreationOptions.RunContinuationsAsynchronously);
-        _pending = pending;
-        if (token.CanBeCanceled) _registration = token.Register(() => pending.TrySetCanceled(token));
-        return pending.Task;
-    }
+    public Task<ChoiceOption> WaitForChoiceAsync(CancellationToken token = default) => _pending.Begin(token);
 
     /// <summary>Picks option <paramref name="index"/> (0-based); false when there is no such option.</summary>
     public bool Choose(int index)
@@ -175,10 +160,7 @@ public class HeadlessChoiceView : IChoiceView
         }
         var option = _options[index];
         _options.Clear();
-        var pending = _pending;
-        _pending = null;
-        _registration.Dispose();
-        pending?.TrySetResult(option);
+        _pending.Complete(option);
         return true;
     }
 
@@ -186,14 +168,7 @@ public class HeadlessChoiceView : IChoiceView
     public void Clear()
     {
         _options.Clear();
-        CancelPending();
-    }
-
-    private void CancelPending()
-    {
-        _registration.Dispose();
-        _pending?.TrySetCanceled();
-        _pending = null;
+        _pending.Cancel();
     }
 }
 

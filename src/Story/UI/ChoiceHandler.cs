@@ -43,8 +43,7 @@ public class ChoiceHandler : CustomUI, IChoiceView
 {
     private readonly List<ChoiceOption> _options = new();
     private readonly List<ChoiceButton> _buttons = new();
-    private TaskCompletionSource<ChoiceOption>? _pending;
-    private CancellationTokenRegistration _registration;
+    private readonly PendingChoice _pending = new();
 
     /// <summary>Creates the handler: above the printer, not part of the saved UI state.</summary>
     public ChoiceHandler()
@@ -66,7 +65,7 @@ public class ChoiceHandler : CustomUI, IChoiceView
     public IReadOnlyList<ChoiceButton> Buttons => _buttons;
 
     /// <summary>True while the story waits for a pick.</summary>
-    public bool IsWaiting => _pending is { Task.IsCompleted: false };
+    public bool IsWaiting => _pending.IsWaiting;
 
     /// <inheritdoc />
     public virtual void AddOption(ChoiceOption option)
@@ -84,14 +83,7 @@ public class ChoiceHandler : CustomUI, IChoiceView
     }
 
     /// <inheritdoc />
-    public Task<ChoiceOption> WaitForChoiceAsync(CancellationToken token = default)
-    {
-        CancelPending();
-        var pending = new TaskCompletionSource<ChoiceOption>(TaskCreationOptions.RunContinuationsAsynchronously);
-        _pending = pending;
-        if (token.CanBeCanceled) _registration = token.Register(() => pending.TrySetCanceled(token));
-        return pending.Task;
-    }
+    public Task<ChoiceOption> WaitForChoiceAsync(CancellationToken token = default) => _pending.Begin(token);
 
     /// <summary>Picks option <paramref name="index"/> (0-based); false (logged) when there is no such option.</summary>
     public virtual bool Choose(int index)
@@ -102,11 +94,8 @@ public class ChoiceHandler : CustomUI, IChoiceView
             return false;
         }
         var option = _options[index];
-        var pending = _pending;
-        _pending = null;
-        _registration.Dispose();
         RemoveButtons();
-        pending?.TrySetResult(option);
+        _pending.Complete(option);
         return true;
     }
 
@@ -114,7 +103,7 @@ public class ChoiceHandler : CustomUI, IChoiceView
     public virtual void Clear()
     {
         RemoveButtons();
-        CancelPending();
+        _pending.Cancel();
     }
 
     private void RemoveButtons()
@@ -123,13 +112,6 @@ public class ChoiceHandler : CustomUI, IChoiceView
         foreach (var b in _buttons) SceneObject.Destroy(b.SceneObject);
         _buttons.Clear();
         if (Visible) Hide();
-    }
-
-    private void CancelPending()
-    {
-        _registration.Dispose();
-        _pending?.TrySetCanceled();
-        _pending = null;
     }
 }
 

@@ -18,7 +18,7 @@ namespace Velmarsh.Story.UI;
 /// </summary>
 public class StageView : CustomUI, IStageView
 {
-    private readonly List<CharacterState> _characters = new();
+    private readonly CharacterRoster _roster = new();
     private readonly Dictionary<string, Image> _characterImages = new(StringComparer.Ordinal);
     private Image? _backgroundImage;
     private Image? _previousBackground;
@@ -56,7 +56,7 @@ public class StageView : CustomUI, IStageView
     public string? Background { get; private set; }
 
     /// <inheritdoc />
-    public IReadOnlyList<CharacterState> Characters => _characters;
+    public IReadOnlyList<CharacterState> Characters => _roster.Characters;
 
     /// <summary>The image of a character on the stage; none when it is not there.</summary>
     public Image? GetCharacterImage(string id) => _characterImages.GetValueOrDefault(id);
@@ -85,12 +85,7 @@ public class StageView : CustomUI, IStageView
     /// <inheritdoc />
     public async Task ShowCharacterAsync(string id, string? pose, Vector2? position, float fade, CancellationToken token = default)
     {
-        var index = _characters.FindIndex(c => c.Id == id);
-        var current = index >= 0 ? _characters[index] : null;
-        var at = position ?? current?.Position ?? CharacterState.DefaultPosition;
-        var state = new CharacterState(id, pose ?? current?.Pose, at.X, at.Y);
-        if (index >= 0) _characters[index] = state;
-        else _characters.Add(state);
+        var (current, state) = _roster.Show(id, pose, position);
         var image = PlaceCharacter(state);
         if (image == null) return;
         if (current == null && fade > 0)
@@ -104,10 +99,7 @@ public class StageView : CustomUI, IStageView
     /// <inheritdoc />
     public async Task<bool> MoveCharacterAsync(string id, Vector2 position, float duration, CancellationToken token = default)
     {
-        var index = _characters.FindIndex(c => c.Id == id);
-        if (index < 0) return false;
-        var from = _characters[index].Position;
-        _characters[index] = _characters[index] with { X = position.X, Y = position.Y };
+        if (!_roster.TryMove(id, position, out var from)) return false;
         if (!_characterImages.TryGetValue(id, out var image)) return true;
         if (duration > 0)
         {
@@ -128,7 +120,7 @@ public class StageView : CustomUI, IStageView
     /// <inheritdoc />
     public async Task<bool> HideCharacterAsync(string id, float fade, CancellationToken token = default)
     {
-        if (_characters.RemoveAll(c => c.Id == id) == 0) return false;
+        if (!_roster.Remove(id)) return false;
         if (_characterImages.Remove(id, out var image))
         {
             if (fade > 0) await FadeAsync(image, 0f, fade, token);
@@ -140,7 +132,7 @@ public class StageView : CustomUI, IStageView
     /// <inheritdoc />
     public async Task HideAllCharactersAsync(float fade, CancellationToken token = default)
     {
-        _characters.Clear();
+        _roster.Clear();
         var images = _characterImages.Values.ToArray();
         _characterImages.Clear();
         if (fade > 0) await Task.WhenAll(images.Select(i => FadeAsync(i, 0f, fade, token)));
@@ -152,7 +144,7 @@ public class StageView : CustomUI, IStageView
     {
         foreach (var image in _characterImages.Values) SceneObject.Destroy(image.SceneObject);
         _characterImages.Clear();
-        _characters.Clear();
+        _roster.Clear();
         if (_previousBackground != null) SceneObject.Destroy(_previousBackground.SceneObject);
         if (_backgroundImage != null) SceneObject.Destroy(_backgroundImage.SceneObject);
         _previousBackground = null;
@@ -160,7 +152,7 @@ public class StageView : CustomUI, IStageView
         _backgroundImage = Background == null ? null : CreateBackground(Background);
         foreach (var c in characters)
         {
-            _characters.Add(c);
+            _roster.Add(c);
             if (PlaceCharacter(c) is { } image) image.Color = WithAlpha(image.Color, 1f);
         }
     }
