@@ -58,6 +58,7 @@ internal sealed class DesktopWindow : Game
         Activated += (_, _) => { _host.SetFocus(true); _gate.Force(); };
         Deactivated += (_, _) => { _host.SetFocus(false); _gate.Force(); };
         Window.ClientSizeChanged += (_, _) => OnClientSizeChanged();
+        Window.KeyDown += (_, e) => _input.KeyEvent(e.Key);
     }
 
     /// <summary>Seconds from process start to the first frame presented, once it was.</summary>

@@ -28,7 +28,26 @@ internal sealed class InputMapper
     private readonly HashSet<EngineKey> _down = new();
     private readonly HashSet<EngineKey> _now = new();
     private readonly HashSet<EngineKey> _pressed = new();
+    private readonly HashSet<EngineKey> _taps = new();
     private bool _first = true;
+
+    /// <summary>
+    /// A key-down event from the window. Polling alone misses a press and release that both fall
+    /// between two frames (a quick tap, or injected input); such a tap is replayed as down + up.
+    /// </summary>
+    public void KeyEvent(XnaKeys key)
+    {
+        if (TryMap(key, out var engine)) _taps.Add(engine);
+    }
+
+    private static bool TryMap(XnaKeys key, out EngineKey engine)
+    {
+        foreach (var (xna, e) in KeyMap)
+            if (xna == key) { engine = e; return true; }
+        if (key is >= XnaKeys.A and <= XnaKeys.Z) { engine = EngineKey.A + (key - XnaKeys.A); return true; }
+        engine = EngineKey.None;
+        return false;
+    }
 
     /// <summary>Client size of the window and size of its back buffer, for the coordinate mapping.</summary>
     public (int ClientWidth, int ClientHeight, int BufferWidth, int BufferHeight) Surface { get; set; } = (1, 1, 1, 1);
@@ -77,6 +96,15 @@ internal sealed class InputMapper
             if (_down.Add(k)) { _pressed.Add(k); queue.Enqueue(new RawInputEvent(RawInputKind.KeyDown, pos, Key: k)); any = true; }
         foreach (var k in _down.ToArray())
             if (!_now.Contains(k)) { _down.Remove(k); queue.Enqueue(new RawInputEvent(RawInputKind.KeyUp, pos, Key: k)); any = true; }
+        foreach (var k in _taps)
+        {
+            if (_now.Contains(k) || _pressed.Contains(k) || !windowActive) continue; // seen by the poll already
+            _pressed.Add(k);
+            queue.Enqueue(new RawInputEvent(RawInputKind.KeyDown, pos, Key: k));
+            queue.Enqueue(new RawInputEvent(RawInputKind.KeyUp, pos, Key: k));
+            any = true;
+        }
+        _taps.Clear();
         return any;
     }
 

@@ -65,15 +65,21 @@ public sealed class DemoWindowTests : IDisposable
         Thread.Sleep(80); // the game polls the mouse: a bare click would be missed
         Tool.Run(x, "xdotool", "mouseup", "1");
         Thread.Sleep(1200); // the tweens run their course
-        var after = PressF12(x, window, shots, 2, game);
+        var after = PressF12(x, window, shots, 2, game, quickTap: true);
         AssertLampLit(before, after, game.Output);
     }
 
-    private static Screenshot PressF12(string display, string window, string folder, int count, GameProcess game)
+    // A held key is seen by the keyboard poll; a quick tap (down and up between two frames) only by
+    // the window's key events, which the game replays as a press.
+    private static Screenshot PressF12(string display, string window, string folder, int count, GameProcess game, bool quickTap = false)
     {
-        Tool.Run(display, "xdotool", "keydown", "--window", window, "F12");
-        Thread.Sleep(80);
-        Tool.Run(display, "xdotool", "keyup", "--window", window, "F12");
+        if (quickTap) Tool.Run(display, "xdotool", "key", "--window", window, "F12");
+        else
+        {
+            Tool.Run(display, "xdotool", "keydown", "--window", window, "F12");
+            Thread.Sleep(80);
+            Tool.Run(display, "xdotool", "keyup", "--window", window, "F12");
+        }
         var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
         while (DateTime.UtcNow < deadline)
         {
