@@ -59,6 +59,7 @@ internal sealed class DesktopWindow : Game
         Deactivated += (_, _) => { _host.SetFocus(false); _gate.Force(); };
         Window.ClientSizeChanged += (_, _) => OnClientSizeChanged();
         Window.KeyDown += (_, e) => _input.KeyEvent(e.Key);
+        _input.ButtonsFromEvents = ButtonEventWatch.TryInstall(_input);
     }
 
     /// <summary>Seconds from process start to the first frame presented, once it was.</summary>

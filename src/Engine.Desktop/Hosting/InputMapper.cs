@@ -29,7 +29,18 @@ internal sealed class InputMapper
     private readonly HashSet<EngineKey> _now = new();
     private readonly HashSet<EngineKey> _pressed = new();
     private readonly HashSet<EngineKey> _taps = new();
+    private readonly Queue<(int Button, bool Down, float X, float Y)> _buttonEvents = new();
+    private readonly object _buttonGate = new();
     private bool _first = true;
+
+    /// <summary>Whether buttons come from <see cref="ButtonEvent"/> (every press and release) instead of the polled state.</summary>
+    public bool ButtonsFromEvents { get; set; }
+
+    /// <summary>A button press or release from the window system, in window coordinates; replayed in order at the next poll.</summary>
+    public void ButtonEvent(int button, bool down, float x, float y)
+    {
+        lock (_buttonGate) _buttonEvents.Enqueue((button, down, x, y));
+    }
 
     /// <summary>
     /// A key-down event from the window. Polling alone misses a press and release that both fall
@@ -73,9 +84,17 @@ internal sealed class InputMapper
             queue.Enqueue(new RawInputEvent(RawInputKind.PointerMove, pos));
             any = true;
         }
-        any |= Button(queue, pos, 0, _mouse.LeftButton, mouse.LeftButton);
-        any |= Button(queue, pos, 1, _mouse.RightButton, mouse.RightButton);
-        any |= Button(queue, pos, 2, _mouse.MiddleButton, mouse.MiddleButton);
+        if (ButtonsFromEvents)
+        {
+            // The replayed presses carry where they happened; the pointer then goes back to where it is now.
+            if (ReplayButtons(queue)) { queue.Enqueue(new RawInputEvent(RawInputKind.PointerMove, pos)); any = true; }
+        }
+        else
+        {
+            any |= Button(queue, pos, 0, _mouse.LeftButton, mouse.LeftButton);
+            any |= Button(queue, pos, 1, _mouse.RightButton, mouse.RightButton);
+            any |= Button(queue, pos, 2, _mouse.MiddleButton, mouse.MiddleButton);
+        }
         var wheel = mouse.ScrollWheelValue - _mouse.ScrollWheelValue;
         if (wheel != 0)
         {
@@ -110,6 +129,22 @@ internal sealed class InputMapper
 
     /// <summary>Whether a key went down in the last poll (window keys such as F11 and F12).</summary>
     public bool WasPressed(EngineKey key) => _pressed.Contains(key);
+
+    private bool ReplayButtons(InputQueue queue)
+    {
+        var any = false;
+        lock (_buttonGate)
+        {
+            while (_buttonEvents.TryDequeue(out var e))
+            {
+                var at = WindowToScreen(e.X, e.Y);
+                queue.Enqueue(new RawInputEvent(RawInputKind.PointerMove, at));
+                queue.Enqueue(new RawInputEvent(e.Down ? RawInputKind.PointerDown : RawInputKind.PointerUp, at, e.Button));
+                any = true;
+            }
+        }
+        return any;
+    }
 
     private static bool Button(InputQueue q, Vector2 pos, int button, ButtonState before, ButtonState now)
     {

@@ -61,9 +61,9 @@ public sealed class DemoWindowTests : IDisposable
         var before = PressF12(x, window, shots, 1, game);
         Tool.Run(x, "xdotool", "mousemove", "--window", window, $"{ButtonX}", $"{ButtonY}");
         Thread.Sleep(50);
-        Tool.Run(x, "xdotool", "mousedown", "1");
-        Thread.Sleep(80); // the game polls the mouse: a bare click would be missed
-        Tool.Run(x, "xdotool", "mouseup", "1");
+        // A bare click: press and release land between two frames, so only the window's button
+        // events (not the polled button state) can see it.
+        Tool.Run(x, "xdotool", "click", "1");
         Thread.Sleep(1200); // the tweens run their course
         var after = PressF12(x, window, shots, 2, game, quickTap: true);
         AssertLampLit(before, after, game.Output);
