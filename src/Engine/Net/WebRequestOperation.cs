@@ -74,7 +74,7 @@ public sealed class WebRequestOperation : IDisposable, Timing.IOperation
                 runNow = IsDone;
                 if (!runNow) _completed += value;
             }
-            if (runNow) Invoke(value);
+            if (runNow) Listeners.InvokeEach(value, this);
         }
         remove
         {
@@ -158,14 +158,6 @@ public sealed class WebRequestOperation : IDisposable, Timing.IOperation
             _completed = null;
         }
         _cancel.Dispose();
-        if (handlers is null) return;
-        foreach (var handler in handlers.GetInvocationList().Cast<Action<WebRequestOperation>>()) Invoke(handler);
-    }
-
-    // One failing handler must not keep the others from hearing about the result.
-    private void Invoke(Action<WebRequestOperation> handler)
-    {
-        try { handler(this); }
-        catch (Exception e) { Log.Exception(e); }
+        Listeners.InvokeEach(handlers, this);
     }
 }

@@ -56,12 +56,7 @@ public sealed class SceneLoadOperation : Timing.IOperation
         IsDone = true;
         var c = _completed;
         _completed = null;
-        if (c == null) return;
-        foreach (var d in c.GetInvocationList())
-        {
-            try { ((Action<SceneLoadOperation>)d)(this); }
-            catch (Exception e) { Log.Exception(e); }
-        }
+        Listeners.InvokeEach(c, this);
     }
 }
 

@@ -585,15 +585,7 @@ public sealed class ScriptPlayer : IStoryService
 
     private void MarkRead(Script script, int lineIndex) => State?.GlobalState.MarkRead(script.Name, lineIndex);
 
-    private static void Raise<T>(Action<T>? handler, T argument)
-    {
-        if (handler is null) return;
-        foreach (var listener in handler.GetInvocationList())
-        {
-            try { ((Action<T>)listener)(argument); }
-            catch (Exception e) { Log.Exception(e); }
-        }
-    }
+    private static void Raise<T>(Action<T>? handler, T argument) => Listeners.InvokeEach(handler, argument);
 
     private sealed class Run
     {
