@@ -6,25 +6,25 @@ public static class GlobalEnum
     /// <summary>The eight roles of the case (role table ids).</summary>
     public enum RoleId
     {
-        LiuMoRan = 20001,
-        SuWanQing = 20002,
-        ZhaoTieShan = 20003,
-        LinXiaoYu = 20004,
-        ChenShouYi = 20005,
-        GuLanXin = 20006,
-        ZhouBoWen = 20007,
-        HeQingLu = 20008,
+        Chileiben = 20001,
+        NanGongYin = 20002,
+        NvZiHuaXiang = 20003,
+        LiRuoZhao = 20004,
+        LiuMoRan = 20005,
+        YangLiFo = 20006,
+        ChenQian = 20007,
+        ShenLaoTai = 20008,
     }
 
     /// <summary>The six relations between roles (role-relation table ids).</summary>
     public enum RelationId
     {
-        Relation1 = 40001,
-        Relation2 = 40002,
-        Relation3 = 40003,
-        Relation4 = 40004,
-        Relation5 = 40005,
-        Relation6 = 40006,
+        ShenToLiu = 40001,
+        LiToLiu = 40002,
+        ChentoYang = 40003,
+        LiuToYang = 40004,
+        YangToLiu = 40005,
+        LiuAndYang = 40006,
     }
 
     /// <summary>What a confirmed deduction filled: a role's identity slot or a relation line.</summary>

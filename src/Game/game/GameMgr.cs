@@ -64,10 +64,10 @@ public sealed class GameMgr : Component
     protected override void OnFirstRun()
     {
         // The rewarded-video pool starts here first once it exists; then the analytics sender.
-        UmengManager.APPKEY_QUOR = DeploymentSetting.Resolve(m_AnalyticsAppKey, "VELMARSH_ANALYTICS_APPKEY");
-        UmengManager.CHANNELID = DeploymentSetting.Resolve(m_AnalyticsChannelId, "VELMARSH_ANALYTICS_CHANNEL");
-        UmengManager.Endpoint = DeploymentSetting.Resolve(m_AnalyticsEndpoint, "VELMARSH_ANALYTICS_URL");
-        UmengManager.Instance.Init();
+        StatsManager.APPKEY_QUOR = DeploymentSetting.Resolve(m_AnalyticsAppKey, "VELMARSH_ANALYTICS_APPKEY");
+        StatsManager.CHANNELID = DeploymentSetting.Resolve(m_AnalyticsChannelId, "VELMARSH_ANALYTICS_CHANNEL");
+        StatsManager.Endpoint = DeploymentSetting.Resolve(m_AnalyticsEndpoint, "VELMARSH_ANALYTICS_URL");
+        StatsManager.Instance.Init();
     }
 
     protected override void OnDestroyed()

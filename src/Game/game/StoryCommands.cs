@@ -94,7 +94,7 @@ public sealed class CommandSaveCg : Command
 }
 
 /// <summary>Sends analytics event number <see cref="id"/>.</summary>
-[CommandAlias("UmengSign")]
+[CommandAlias("StatsSign")]
 public sealed class SaveCg : Command
 {
     [ParameterAlias(NamelessParameterAlias), RequiredParameter, Documentation("Identifier of the chapterId to add.")]
@@ -102,7 +102,7 @@ public sealed class SaveCg : Command
 
     public override Task ExecuteAsync(CancellationToken token)
     {
-        UmengManager.Instance.Event((UmengManager.EventID)(int)id);
+        StatsManager.Instance.Event((StatsManager.EventID)(int)id);
         return Task.CompletedTask;
     }
 }

@@ -349,7 +349,7 @@ public static class SceneArt
     {
         using (var wood = Draw.Fill(new SKColor(0x1E, 0x14, 0x0D))) c.DrawRect(r, wood);
         using (var back = Draw.Fill(new SKColor(0x0D, 0x09, 0x07))) c.DrawRect(new SKRect(r.Left + 24, r.Top + 24, r.Right - 24, r.Bottom - 24), back);
-        var spines = new[] { new SKColor(0x4A, 0x22, 0x1C), new SKColor(0x26, 0x34, 0x2A), new SKColor(0x33, 0x2C, 0x44), new SKColor(0x54, 0x40, 0x28), new SKColor(0x22, 0x28, 0x36), new SKColor(0x3E, 0x30, 0x22) };
+        var bookBacks = new[] { new SKColor(0x4A, 0x22, 0x1C), new SKColor(0x26, 0x34, 0x2A), new SKColor(0x33, 0x2C, 0x44), new SKColor(0x54, 0x40, 0x28), new SKColor(0x22, 0x28, 0x36), new SKColor(0x3E, 0x30, 0x22) };
         int rows = 5;
         float rowH = (r.Height - 48) / rows;
         for (int i = 0; i < rows; i++)
@@ -360,7 +360,7 @@ public static class SceneArt
             {
                 float bw = 16 + (float)rnd.NextDouble() * 24, bh = rowH * (0.62f + 0.3f * (float)rnd.NextDouble());
                 if (rnd.NextDouble() < 0.07) { x += 30; continue; } // a gap
-                var col = Mix(spines[rnd.Next(spines.Length)], SKColors.Black, 0.25f + 0.3f * (float)rnd.NextDouble());
+                var col = Mix(bookBacks[rnd.Next(bookBacks.Length)], SKColors.Black, 0.25f + 0.3f * (float)rnd.NextDouble());
                 using var book = Draw.Vertical(shelfY - bh, shelfY, Mix(col, SKColors.White, 0.06f), col);
                 c.DrawRect(x, shelfY - bh, bw - 2, bh, book);
                 if (rnd.NextDouble() < 0.4)

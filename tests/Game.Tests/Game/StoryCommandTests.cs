@@ -50,7 +50,7 @@ public class StoryCommandTests : IDisposable
         { "setChapterId", typeof(CommandSetChapterId), "ChapterId", "Identifier of the chapterId to add." },
         { "unlockLogicTree", typeof(CommandUnlockLogicTree), "unLock", "unlock the logictree." },
         { "SaveCg", typeof(CommandSaveCg), "id", "Identifier of the chapterId to add." },
-        { "UmengSign", typeof(SaveCg), "id", "Identifier of the chapterId to add." },
+        { "StatsSign", typeof(SaveCg), "id", "Identifier of the chapterId to add." },
     };
 
     [Theory]
@@ -119,9 +119,9 @@ public class StoryCommandTests : IDisposable
     }
 
     [Fact]
-    public void UmengSign_sends_the_event_by_number()
+    public void StatsSign_sends_the_event_by_number()
     {
-        Run("@UmengSign 17", "@UmengSign 25");
+        Run("@StatsSign 17", "@StatsSign 25");
         Assert.Equal(new[] { "AD_addcourage", "25" }, Analytics.Current!.Queue.Peek(100).Select(e => e.Name).TakeLast(2));
     }
 

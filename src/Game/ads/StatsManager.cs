@@ -6,7 +6,7 @@ using Velmarsh.Sdk.Analytics;
 namespace Velmarsh.Game.Ads;
 
 /// <summary>Reports the player's progress and ad use to the analytics service as named events.</summary>
-public sealed class UmengManager : SingleDataMgr<UmengManager>
+public sealed class StatsManager : SingleDataMgr<StatsManager>
 {
     /// <summary>The application key with the analytics service (deployment setting, set at boot).</summary>
     public static string APPKEY_QUOR { get; set; } = "";

@@ -3,17 +3,17 @@ using Velmarsh.Sdk.Analytics;
 
 namespace Velmarsh.Game.Tests.Ads;
 
-public class UmengManagerTests : IDisposable
+public class StatsManagerTests : IDisposable
 {
     private readonly TestHost _host = new();
     private readonly TempUserData _data = new();
 
-    public UmengManagerTests()
+    public StatsManagerTests()
     {
-        UmengManager.APPKEY_QUOR = "0123456789abcdef01234567";
-        UmengManager.CHANNELID = "tapio";
-        UmengManager.Endpoint = "";
-        UmengManager.Instance.Init();
+        StatsManager.APPKEY_QUOR = "0123456789abcdef01234567";
+        StatsManager.CHANNELID = "tapio";
+        StatsManager.Endpoint = "";
+        StatsManager.Instance.Init();
     }
 
     public void Dispose()
@@ -31,7 +31,7 @@ public class UmengManagerTests : IDisposable
     [InlineData(-1, "-1")]
     public void Event_is_sent_by_member_name_or_by_number(int value, string expected)
     {
-        UmengManager.Instance.Event((UmengManager.EventID)value);
+        StatsManager.Instance.Event((StatsManager.EventID)value);
         Assert.Equal(expected, Assert.Single(Analytics.Current!.Queue.Peek(10)).Name);
     }
 
