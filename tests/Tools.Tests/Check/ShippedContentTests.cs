@@ -9,8 +9,8 @@ public sealed class ShippedContentTests
     [Fact]
     public void The_shipped_content_has_no_problems()
     {
-        // the app registers its own component types for its scenes, so they count here too
-        var options = new CheckOptions { ComponentAssemblies = new[] { typeof(Velmarsh.App.Program).Assembly } };
+        // the app registers the sample component types for the demo scenes, so they count here too
+        var options = new CheckOptions { ComponentAssemblies = new[] { Velmarsh.Samples.SampleComponents.Assembly } };
 
         var report = ContentChecker.Run(Path.Combine(RepoRoot(), "content"), options);
 
