@@ -18,6 +18,14 @@ public sealed class ShippedContentTests
         Assert.True(report.CheckedCount("scripts") > 0 && report.CheckedCount("tables") > 0 && report.CheckedCount("scenes") > 0, report.Summary);
     }
 
+    [Fact]
+    public void The_content_check_does_not_need_the_app()
+    {
+        var referenced = typeof(CheckTool).Assembly.GetReferencedAssemblies().Select(a => a.Name);
+        Assert.DoesNotContain("Velmarsh", referenced);
+        Assert.Contains("Velmarsh.Samples", referenced);
+    }
+
     internal static string RepoRoot()
     {
         var root = typeof(ShippedContentTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().First(a => a.Key == "RepoRoot").Value!;
