@@ -5,6 +5,8 @@ using Velmarsh.Engine.Hosting;
 using Velmarsh.Engine.Resources;
 using Velmarsh.Engine.Scenes;
 using Velmarsh.Engine.Tests.Resources;
+using Velmarsh.Engine.Tests.UI;
+using Velmarsh.Engine.UI;
 
 namespace Velmarsh.Engine.Tests.Scenes;
 
@@ -27,7 +29,7 @@ public sealed class ListenerSourceTests : IDisposable
     {
         "application focus", "application pause", "application quit", "screen resize",
         "scene load", "scene load already done", "asset load", "asset load already done",
-        "action list", "value changed list",
+        "action list", "value changed list", "scroll view",
     };
 
     private Source Make(string name)
@@ -77,6 +79,15 @@ public sealed class ListenerSourceTests : IDisposable
             {
                 var list = new ValueChangedList<int>();
                 return new(l => list.AddListener(_ => l()), () => list.Invoke(3));
+            }
+            case "scroll view":
+            {
+                var view = UiScene.Box(UiScene.RootCanvas().Transform, "view", 0, 0, 300, 300);
+                var content = UiScene.Rect(view, "content", new(0, 1), new(1, 1), new(0.5f, 1), new(0, 1000), System.Numerics.Vector2.Zero);
+                var scroll = view.SceneObject.AddComponent<ScrollView>();
+                scroll.Content = content;
+                _host.StepFrame();
+                return new(l => scroll.ValueChanged += _ => l(), () => scroll.VerticalNormalizedPosition = 0.5f);
             }
             default:
                 throw new ArgumentOutOfRangeException(nameof(name), name, null);
