@@ -5,6 +5,8 @@ using Velmarsh.Engine.Hosting;
 using Velmarsh.Engine.Platform;
 using Velmarsh.Engine.Resources;
 using Velmarsh.Engine.Templates;
+using Velmarsh.Samples;
+using Velmarsh.Samples.Bench;
 
 namespace Velmarsh.App;
 
@@ -38,10 +40,10 @@ public static class Program
 
         using var host = new DesktopHost(options.Desktop);
         var world = host.World;
-        ComponentTypeRegistry.Default.Register(typeof(Program).Assembly);
+        SampleComponents.Register();
         PointerEventSystem.Install(world);
         TemplateSceneSource.Install(world, ResourceStore.Default);
-        if (options.Desktop.BenchmarkFrames != null) Bench.FrameBenchScene.Register(world);
+        if (options.Desktop.BenchmarkFrames != null) FrameBenchScene.Register(world);
         var story = StoryHosting.Prepare(host);
         StoryHosting.ConfigureGame(story);
 

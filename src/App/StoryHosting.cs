@@ -25,7 +25,7 @@ internal static class StoryHosting
         return new StoryConfiguration { ThumbnailProvider = new WindowThumbnails(host) };
     }
 
-    /// <summary>The main scene's boot component starts the story engine with the default menus.</summary>
+    /// <summary>The main scene's boot component starts the story engine with the game's own list of screens.</summary>
     public static void ConfigureGame(StoryConfiguration configuration) =>
-        GameMgr.StoryConfiguration = StoryUISetup.WithManagedUIs(configuration);
+        GameMgr.StoryConfiguration = GameScreens.Apply(configuration);
 }

@@ -50,10 +50,6 @@ public sealed class ValueChangedList<T>
             catch (TargetInvocationException e) { Log.Exception(e.InnerException ?? e); }
             catch (Exception e) { Log.Exception(e); }
         }
-        foreach (var l in _listeners.ToArray())
-        {
-            try { l(value); }
-            catch (Exception e) { Log.Exception(e); }
-        }
+        foreach (var l in _listeners.ToArray()) Listeners.InvokeEach(l, value);
     }
 }

@@ -67,13 +67,7 @@ public static class Application
         Quitting = null;
     }
 
-    internal static void RaiseFocus(bool hasFocus) => Raise(() => FocusChanged?.Invoke(hasFocus));
-    internal static void RaisePause(bool paused) => Raise(() => PauseChanged?.Invoke(paused));
-    internal static void RaiseQuitting() => Raise(() => Quitting?.Invoke());
-
-    private static void Raise(Action a)
-    {
-        try { a(); }
-        catch (Exception e) { Log.Exception(e); }
-    }
+    internal static void RaiseFocus(bool hasFocus) => Listeners.InvokeEach(FocusChanged, hasFocus);
+    internal static void RaisePause(bool paused) => Listeners.InvokeEach(PauseChanged, paused);
+    internal static void RaiseQuitting() => Listeners.InvokeEach(Quitting);
 }

@@ -1,3 +1,4 @@
+using Velmarsh.Engine.Diagnostics;
 using Velmarsh.Engine.Scenes;
 
 namespace Velmarsh.Engine.Hosting;
@@ -23,7 +24,7 @@ public sealed class ScreenInfo
         if (width == _width && height == _height) return;
         _width = Math.Max(1, width);
         _height = Math.Max(1, height);
-        Resized?.Invoke();
+        Listeners.InvokeEach(Resized);
     }
 }
 

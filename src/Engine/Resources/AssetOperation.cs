@@ -73,7 +73,7 @@ public abstract class AssetOperation : IOperation
     private protected void Attach(Delegate handler)
     {
         ArgumentNullException.ThrowIfNull(handler);
-        if (IsDone) Fire(handler);
+        if (IsDone) Invoke(handler);
         else _completed.Add(handler);
     }
 
@@ -87,15 +87,10 @@ public abstract class AssetOperation : IOperation
         Status = error == null ? AssetOperationStatus.Succeeded : AssetOperationStatus.Failed;
         var handlers = _completed.ToArray();
         _completed.Clear();
-        foreach (var h in handlers) Fire(h);
+        foreach (var h in handlers) Invoke(h);
     }
 
-    private void Fire(Delegate handler)
-    {
-        try { Invoke(handler); }
-        catch (Exception e) { Log.Exception(e); }
-    }
-
+    /// <summary>Calls a completion handler; a failing listener is logged and the rest still run.</summary>
     private protected abstract void Invoke(Delegate handler);
 
     /// <inheritdoc />
@@ -120,6 +115,6 @@ public sealed class AssetOperation<T> : AssetOperation where T : Asset
     private protected override void Invoke(Delegate handler)
     {
         // Untyped handlers are typed ones too: Action<AssetOperation> converts to Action<AssetOperation<T>>.
-        if (handler is Action<AssetOperation<T>> typed) typed(this);
+        if (handler is Action<AssetOperation<T>> typed) Listeners.InvokeEach(typed, this);
     }
 }

@@ -95,10 +95,6 @@ public sealed class ActionList
             catch (TargetInvocationException e) { Log.Exception(e.InnerException ?? e); }
             catch (Exception e) { Log.Exception(e); }
         }
-        foreach (var l in _listeners.ToArray())
-        {
-            try { l(); }
-            catch (Exception e) { Log.Exception(e); }
-        }
+        foreach (var l in _listeners.ToArray()) Listeners.InvokeEach(l);
     }
 }

@@ -47,7 +47,7 @@ public sealed class SceneLoadOperation : Timing.IOperation
     /// <summary>Raised once when done; attaching to a done operation runs the handler at once.</summary>
     public event Action<SceneLoadOperation> Completed
     {
-        add { if (IsDone) value(this); else _completed += value; }
+        add { if (IsDone) Listeners.InvokeEach(value, this); else _completed += value; }
         remove => _completed -= value;
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velmarsh.Engine.Diagnostics;
 using Velmarsh.Engine.Mathematics;
 using Velmarsh.Engine.Scenes;
 
@@ -201,7 +202,7 @@ public sealed class ScrollView : Component
         position = Restrict(position, Content.AnchoredPosition);
         if (Content.AnchoredPosition != position) Content.AnchoredPosition = position;
         var n = NormalizedPosition;
-        if (n != _lastReported) { _lastReported = n; ValueChanged?.Invoke(n); }
+        if (n != _lastReported) { _lastReported = n; Listeners.InvokeEach(ValueChanged, n); }
     }
 
     private Rect ViewBounds() => View.Rect;

@@ -22,8 +22,11 @@ public sealed class TimeMgr : Singleton<TimeMgr>
         base.OnDestroyed();
     }
 
-    /// <summary>Schedules <paramref name="timeTaskCallback"/> after <paramref name="timeDelay"/> seconds of fixed-step time.</summary>
-    public void AddTask(float timeDelay, bool repeat, Action timeTaskCallback, bool excuteNow)
+    /// <summary>
+    /// Schedules <paramref name="timeTaskCallback"/> after <paramref name="timeDelay"/> seconds of
+    /// fixed-step time. An absent callback is scheduled like any other and fires nothing.
+    /// </summary>
+    public void AddTask(float timeDelay, bool repeat, Action? timeTaskCallback, bool excuteNow)
     {
         AddTask(new TimeTask(timeDelay, repeat, timeTaskCallback, excuteNow));
     }
@@ -66,7 +69,7 @@ public sealed class TimeMgr : Singleton<TimeMgr>
     private int Find(Action? callback)
     {
         if (taskList is not { Count: > 0 } || callback == null) return -1;
-        return taskList.FindIndex(t => t._timeTaskCallBack.Equals(callback));
+        return taskList.FindIndex(t => callback.Equals(t._timeTaskCallBack));
     }
 
     protected override void OnFixedStep() => Tick(SceneObject.World.Time.FrameDelta);
@@ -95,13 +98,12 @@ public sealed class TimeMgr : Singleton<TimeMgr>
         public float _timeDelay;
         public readonly float _timeDelayOnly;
         public readonly bool _repeat;
-        public readonly Action _timeTaskCallBack;
+        public readonly Action? _timeTaskCallBack;
         public bool _pause;
         public readonly bool _executeNow;
 
-        public TimeTask(float timeDelay, bool repeat, Action callback, bool executeNow)
+        public TimeTask(float timeDelay, bool repeat, Action? callback, bool executeNow)
         {
-            ArgumentNullException.ThrowIfNull(callback);
             _timeDelay = timeDelay;
             _timeDelayOnly = timeDelay;
             _repeat = repeat;

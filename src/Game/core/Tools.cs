@@ -9,28 +9,12 @@ namespace Velmarsh.Game.Core;
 public static class Tools
 {
     /// <summary>Fires every listener of <paramref name="action"/>; a listener's exception is logged and the next one still runs.</summary>
-    public static void Notify(Action? action)
-    {
-        if (action == null) return;
-        foreach (var d in action.GetInvocationList())
-        {
-            try { ((Action)d)(); }
-            catch (Exception e) { LogNotifyFailure(e); }
-        }
-    }
+    public static void Notify(Action? action) => Listeners.InvokeEach(action, NotifyFailure);
 
     /// <summary>Like <see cref="Notify(Action?)"/>, passing <paramref name="t"/> to each listener.</summary>
-    public static void Notify<T>(Action<T>? action, T t)
-    {
-        if (action == null) return;
-        foreach (var d in action.GetInvocationList())
-        {
-            try { ((Action<T>)d)(t); }
-            catch (Exception e) { LogNotifyFailure(e); }
-        }
-    }
+    public static void Notify<T>(Action<T>? action, T t) => Listeners.InvokeEach(action, t, NotifyFailure);
 
-    private static void LogNotifyFailure(Exception e) => Log.Error("action通知异常-->" + e);
+    private static string NotifyFailure(Exception e) => "action通知异常-->" + e;
 
     /// <summary>Writes an information line, wrapped in a colour tag for red, yellow and green.</summary>
     public static void Debug(GlobalEnum.DebugColor dc, string str)

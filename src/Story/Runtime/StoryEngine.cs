@@ -128,8 +128,7 @@ public static class StoryEngine
         }
         IsInitialized = true;
         Log.Info("Story engine initialised.");
-        try { InitializationFinished?.Invoke(); }
-        catch (Exception e) { Log.Exception(e); }
+        Listeners.InvokeEach(InitializationFinished);
     }
 
     private static void RegisterDefaults(StoryServices services, StoryConfiguration configuration)

@@ -1,3 +1,4 @@
+using Velmarsh.Engine.Diagnostics;
 using Velmarsh.Story.Expressions;
 using Velmarsh.Story.Runtime;
 
@@ -38,7 +39,7 @@ public sealed class CustomVariableManager : IVariableStore, IStoryService
         if (_values.TryGetValue(name, out var old) && old == value) return;
         _values[name] = value;
         if (IsGlobal(name)) GlobalsChanged = true;
-        VariableChanged?.Invoke(name, value);
+        Listeners.InvokeEach(VariableChanged, name, value);
     }
 
     /// <summary>True when the variable exists.</summary>
@@ -49,7 +50,7 @@ public sealed class CustomVariableManager : IVariableStore, IStoryService
     {
         if (!_values.Remove(name)) return false;
         if (IsGlobal(name)) GlobalsChanged = true;
-        VariableChanged?.Invoke(name, null);
+        Listeners.InvokeEach(VariableChanged, name, (string?)null);
         return true;
     }
 

@@ -380,15 +380,7 @@ public sealed class StateManager : IStoryService
 
     private static float Finite(float value) => float.IsFinite(value) ? value : 0f;
 
-    private static void Raise(Action? handler)
-    {
-        try { handler?.Invoke(); }
-        catch (Exception e) { Log.Exception(e); }
-    }
+    private static void Raise(Action? handler) => Listeners.InvokeEach(handler);
 
-    private static void Raise<T>(Action<T>? handler, T argument)
-    {
-        try { handler?.Invoke(argument); }
-        catch (Exception e) { Log.Exception(e); }
-    }
+    private static void Raise<T>(Action<T>? handler, T argument) => Listeners.InvokeEach(handler, argument);
 }

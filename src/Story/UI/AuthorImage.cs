@@ -40,7 +40,7 @@ public class AuthorImage : Component
         }
         image.Sprite = sprite;
         image.Enabled = sprite != null;
-        ImageChanged?.Invoke(sprite);
+        Listeners.InvokeEach(ImageChanged, sprite);
     }
 
     /// <summary>

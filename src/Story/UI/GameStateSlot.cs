@@ -1,5 +1,6 @@
 using System.Globalization;
 using Velmarsh.Engine.Assets;
+using Velmarsh.Engine.Diagnostics;
 using Velmarsh.Engine.Events;
 using Velmarsh.Engine.Resources;
 using Velmarsh.Engine.Scenes;
@@ -86,10 +87,10 @@ public class GameStateSlot : Component
     }
 
     /// <summary>Clicks the slot (as its button does).</summary>
-    public void Click() => Clicked?.Invoke(this);
+    public void Click() => Listeners.InvokeEach(Clicked, this);
 
     /// <summary>Asks for the slot's deletion (as its delete button does).</summary>
-    public void RequestDelete() => DeleteClicked?.Invoke(this);
+    public void RequestDelete() => Listeners.InvokeEach(DeleteClicked, this);
 
     /// <summary>The line describing a filled slot: who speaks and the start of the text, else the script.</summary>
     protected virtual string Describe(SlotInfo info)

@@ -275,10 +275,7 @@ public sealed class StoryUIManager : IUIManager, IStoryService
     internal void NotifyVisibilityChanged(CustomUI ui, bool visible)
     {
         UpdateThumbnails(ui, visible);
-        var handler = VisibilityChanged;
-        if (handler == null) return;
-        try { handler(ui, visible); }
-        catch (Exception e) { Log.Exception(e); }
+        Listeners.InvokeEach(VisibilityChanged, ui, visible);
     }
 
     private bool WithUI(string name, Action<CustomUI> action)

@@ -1,3 +1,4 @@
+using Velmarsh.Engine.Diagnostics;
 using Velmarsh.Engine.Scenes;
 using Velmarsh.Engine.Timing;
 using Velmarsh.Engine.UI;
@@ -96,7 +97,7 @@ public sealed class VisibilityFader
         var changed = Visible != visible;
         Visible = visible;
         Apply();
-        if (changed) VisibleChanged?.Invoke(visible);
+        if (changed) Listeners.InvokeEach(VisibleChanged, visible);
     }
 
     private void Apply()

@@ -13,8 +13,8 @@ public sealed class CheckTool : ITool
     public int Run(IReadOnlyList<string> args, TextWriter output)
     {
         string? root = null;
-        // The app's own components (the engine demo scene's) ship with the content too.
-        var assemblies = new List<Assembly> { typeof(Velmarsh.App.Program).Assembly };
+        // The demo and benchmark scenes' components ship with the content too.
+        var assemblies = new List<Assembly> { Velmarsh.Samples.SampleComponents.Assembly };
         for (var i = 0; i < args.Count; i++)
         {
             if (args[i] == "--assembly")

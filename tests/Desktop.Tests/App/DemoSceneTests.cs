@@ -1,11 +1,12 @@
 using System.Numerics;
-using Velmarsh.App.Demo;
 using Velmarsh.Engine.Diagnostics;
 using Velmarsh.Engine.Events;
 using Velmarsh.Engine.Hosting;
 using Velmarsh.Engine.Resources;
 using Velmarsh.Engine.Templates;
 using Velmarsh.Engine.UI;
+using Velmarsh.Samples;
+using Velmarsh.Samples.Demo;
 using UIText = Velmarsh.Engine.UI.Text;
 
 namespace Velmarsh.Desktop.Tests.App;
@@ -17,7 +18,7 @@ public sealed class DemoSceneTests
     {
         using var log = new CapturingLogSink();
         using var host = new HeadlessHost(540, 960);
-        ComponentTypeRegistry.Default.Register(typeof(DemoLamp).Assembly);
+        SampleComponents.Register();
         PointerEventSystem.Install(host.World);
         TemplateSceneSource.Install(host.World, new ResourceStore(RepoPaths.Content));
         Assert.NotNull(host.World.LoadScene("Demo"));

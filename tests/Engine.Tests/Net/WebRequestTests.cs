@@ -1,3 +1,4 @@
+using Velmarsh.Engine.Diagnostics;
 using Velmarsh.Engine.Net;
 using Velmarsh.Engine.Threading;
 using Xunit;
@@ -47,6 +48,26 @@ public class WebRequestTests
         var late = 0;
         op.Completed += _ => late++;
         Assert.Equal(1, late);
+    }
+
+    [Fact]
+    public void A_failing_completion_listener_is_logged_and_the_others_still_run()
+    {
+        using var server = new LoopbackServer(_ => (200, "ok"));
+        using var op = WebRequest.Get(server.Url("/"));
+        using var log = new CapturingLogSink();
+        var ran = new List<string>();
+        op.Completed += _ => ran.Add("first");
+        op.Completed += _ => throw new InvalidOperationException("listener broke");
+        Assert.Single(AwaitCompletion(op)); // the listener after the failing one ran too
+        Assert.Equal(new[] { "first" }, ran);
+
+        // attached once done: runs at once, and a failure there is logged the same way
+        Action<WebRequestOperation> late = _ => throw new InvalidOperationException("late listener broke");
+        late += _ => ran.Add("late");
+        op.Completed += late;
+        Assert.Equal(new[] { "first", "late" }, ran);
+        Assert.Equal(2, log.Errors.Count(e => e.Contains("listener broke")));
     }
 
     [Fact]

@@ -9,13 +9,21 @@ public sealed class ShippedContentTests
     [Fact]
     public void The_shipped_content_has_no_problems()
     {
-        // the app registers its own component types for its scenes, so they count here too
-        var options = new CheckOptions { ComponentAssemblies = new[] { typeof(Velmarsh.App.Program).Assembly } };
+        // the app registers the sample component types for the demo scenes, so they count here too
+        var options = new CheckOptions { ComponentAssemblies = new[] { Velmarsh.Samples.SampleComponents.Assembly } };
 
         var report = ContentChecker.Run(Path.Combine(RepoRoot(), "content"), options);
 
         Assert.True(report.IsClean, "\n" + string.Join("\n", report.Problems) + "\n" + report.Summary);
         Assert.True(report.CheckedCount("scripts") > 0 && report.CheckedCount("tables") > 0 && report.CheckedCount("scenes") > 0, report.Summary);
+    }
+
+    [Fact]
+    public void The_content_check_does_not_need_the_app()
+    {
+        var referenced = typeof(CheckTool).Assembly.GetReferencedAssemblies().Select(a => a.Name);
+        Assert.DoesNotContain("Velmarsh", referenced);
+        Assert.Contains("Velmarsh.Samples", referenced);
     }
 
     internal static string RepoRoot()

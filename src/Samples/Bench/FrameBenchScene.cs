@@ -5,7 +5,7 @@ using Velmarsh.Engine.Resources;
 using Velmarsh.Engine.Scenes;
 using Velmarsh.Engine.UI;
 
-namespace Velmarsh.App.Bench;
+namespace Velmarsh.Samples.Bench;
 
 /// <summary>
 /// The scene the windowed frame benchmark draws: a 1080 × 1920 canvas with 300 images (five art

@@ -5,7 +5,7 @@ using Velmarsh.Engine.Scenes;
 using Velmarsh.Engine.Tweening;
 using Velmarsh.Engine.UI;
 
-namespace Velmarsh.App.Demo;
+namespace Velmarsh.Samples.Demo;
 
 /// <summary>
 /// The demo scene's lamp: its button lights the seal (it swells once and brightens) and warms the

@@ -1,0 +1,33 @@
+using Velmarsh.Engine.Resources;
+using Velmarsh.Story.Runtime;
+using Velmarsh.Story.UI;
+
+namespace Velmarsh.Game.Game;
+
+/// <summary>
+/// The managed screens the game runs its story with, as object-template paths in build order.
+/// The game owns this list: a screen of its own replaces a line here, and a screen it has not
+/// shaped yet names the story engine's stock template.
+/// </summary>
+public static class GameScreens
+{
+    /// <summary>Template paths of the game's managed screens.</summary>
+    public static IReadOnlyList<string> TemplatePaths { get; } = new[]
+    {
+        Stock("Stage"), Stock("Printer"), Stock("Choices"), Stock("ControlPanel"),
+        Stock("TitleMenu"), Stock("SaveLoadMenu"), Stock("Backlog"), Stock("Settings"),
+    };
+
+    /// <summary>
+    /// <paramref name="configuration"/> with the managed-UI layer building the game's screens; a
+    /// configuration that already lists its screens (a test's, a tool's) keeps its own list.
+    /// </summary>
+    public static StoryConfiguration Apply(StoryConfiguration configuration, ResourceStore? store = null)
+    {
+        ArgumentNullException.ThrowIfNull(configuration);
+        var withScreens = configuration.UITemplates.Count > 0 ? configuration : configuration with { UITemplates = TemplatePaths };
+        return StoryUISetup.WithManagedUIs(withScreens, store);
+    }
+
+    private static string Stock(string name) => StoryUIDefaults.Folder + "/" + name;
+}
