@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Velmarsh.Engine.Assets;
 using Velmarsh.Engine.Diagnostics;
-using Velmarsh.Engine.Threading;
+using Velmarsh.Engine.Hosting;
 
 namespace Velmarsh.Engine.Resources;
 

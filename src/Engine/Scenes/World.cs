@@ -2,7 +2,6 @@ using System.Reflection;
 using Velmarsh.Engine.Diagnostics;
 using Velmarsh.Engine.Hosting;
 using Velmarsh.Engine.Input;
-using Velmarsh.Engine.Threading;
 using Velmarsh.Engine.Timing;
 
 namespace Velmarsh.Engine.Scenes;

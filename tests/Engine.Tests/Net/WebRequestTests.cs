@@ -1,5 +1,5 @@
 using Velmarsh.Engine.Net;
-using Velmarsh.Engine.Threading;
+using Velmarsh.Engine.Hosting;
 using Xunit;
 
 namespace Velmarsh.Engine.Tests.Net;

@@ -3,7 +3,7 @@ using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
 
-namespace Velmarsh.Engine.Serialization;
+namespace Velmarsh.Engine.Platform;
 
 /// <summary>
 /// JSON for plain records: public fields and properties in declaration order with base-class

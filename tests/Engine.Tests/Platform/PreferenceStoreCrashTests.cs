@@ -1,11 +1,10 @@
 using Velmarsh.Engine.Diagnostics;
 using Velmarsh.Engine.Platform;
-using Velmarsh.Engine.Storage;
 using Velmarsh.Engine.Tests.Platform;
 using Xunit;
 using Xunit.Abstractions;
 
-namespace Velmarsh.Engine.Tests.Storage;
+namespace Velmarsh.Engine.Tests.Platform;
 
 /// <summary>A writer killed at random moments while saving must leave the previous or the new file, never a torn one.</summary>
 public class PreferenceStoreCrashTests(ITestOutputHelper output)

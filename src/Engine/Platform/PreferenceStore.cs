@@ -4,7 +4,7 @@ using System.Text.Json;
 using Velmarsh.Engine.Diagnostics;
 using Velmarsh.Engine.Platform;
 
-namespace Velmarsh.Engine.Storage;
+namespace Velmarsh.Engine.Platform;
 
 /// <summary>
 /// Key-value preferences of type string, int or float, kept in memory and written to one file by

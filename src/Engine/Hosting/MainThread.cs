@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 
-namespace Velmarsh.Engine.Threading;
+namespace Velmarsh.Engine.Hosting;
 
 /// <summary>
 /// The main thread's work queue. Work finished on other threads (HTTP, file reads) is posted

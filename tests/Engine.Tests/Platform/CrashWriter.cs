@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.CompilerServices;
 
-namespace Velmarsh.Engine.Tests.Storage;
+namespace Velmarsh.Engine.Tests.Platform;
 
 /// <summary>
 /// Runs the Velmarsh.AtomicWriter helper (tests/Helpers/AtomicWriter), which rewrites a file in a

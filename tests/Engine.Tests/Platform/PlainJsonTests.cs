@@ -1,9 +1,9 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using Velmarsh.Engine.Serialization;
+using Velmarsh.Engine.Platform;
 using Xunit;
 
-namespace Velmarsh.Engine.Tests.Serialization;
+namespace Velmarsh.Engine.Tests.Platform;
 
 public class PlainJsonTests
 {

@@ -1,9 +1,9 @@
 using Velmarsh.Engine.Diagnostics;
-using Velmarsh.Engine.Storage;
+using Velmarsh.Engine.Platform;
 using Velmarsh.Engine.Tests.Platform;
 using Xunit;
 
-namespace Velmarsh.Engine.Tests.Storage;
+namespace Velmarsh.Engine.Tests.Platform;
 
 public class PreferenceStoreTests
 {
