@@ -1,5 +1,5 @@
 using System.Numerics;
-using Velmarsh.Engine.Assets;
+using Velmarsh.Engine.Resources;
 using Velmarsh.Engine.Hosting;
 using Velmarsh.Engine.Mathematics;
 using Velmarsh.Engine.Rendering;

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 using Microsoft.Xna.Framework.Audio;
-using Velmarsh.Engine.Assets;
+using Velmarsh.Engine.Resources;
 using Velmarsh.Engine.Audio;
 using Velmarsh.Engine.Diagnostics;
 

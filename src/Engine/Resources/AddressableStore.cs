@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Velmarsh.Engine.Assets;
 using Velmarsh.Engine.Diagnostics;
 using Velmarsh.Engine.Hosting;
 

@@ -1,5 +1,5 @@
 using System.Collections;
-using Velmarsh.Engine.Assets;
+using Velmarsh.Engine.Resources;
 using Velmarsh.Engine.Diagnostics;
 using Velmarsh.Engine.Scenes;
 

@@ -29,7 +29,7 @@ public interface IResourceMgr
     void LoadAsync<T>(string path, AssetType type, Action<T?>? callBack) where T : class;
 
     /// <summary>Asynchronous load by address.</summary>
-    void LoadAsset<T>(string address, Action<T?>? onComplete, bool autoUnload, Action? onFailed) where T : Velmarsh.Engine.Assets.Asset;
+    void LoadAsset<T>(string address, Action<T?>? onComplete, bool autoUnload, Action? onFailed) where T : Velmarsh.Engine.Resources.Asset;
 }
 
 public class ResourceMgr

@@ -1,4 +1,4 @@
-using Velmarsh.Engine.Assets;
+using Velmarsh.Engine.Resources;
 using Velmarsh.Engine.Audio;
 using Velmarsh.Engine.Desktop.Audio;
 using Velmarsh.Engine.Diagnostics;
