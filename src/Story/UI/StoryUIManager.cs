@@ -5,6 +5,7 @@ using Velmarsh.Engine.Resources;
 using Velmarsh.Engine.Scenes;
 using Velmarsh.Engine.Templates;
 using Velmarsh.Engine.Timing;
+using Velmarsh.Engine.UI;
 using Velmarsh.Story.Playback;
 using Velmarsh.Story.Runtime;
 using Velmarsh.Story.State;

@@ -1,6 +1,7 @@
+using Velmarsh.Engine.Events;
 using Velmarsh.Engine.Scenes;
 
-namespace Velmarsh.Engine.Events;
+namespace Velmarsh.Engine.UI;
 
 /// <summary>
 /// A control that runs <see cref="OnClick"/> when clicked with the left button (or submitted)

@@ -1,6 +1,6 @@
-using Velmarsh.Engine.UI;
+using Velmarsh.Engine.Events;
 
-namespace Velmarsh.Engine.Events;
+namespace Velmarsh.Engine.UI;
 
 /// <summary>
 /// An on/off control: a left click (or submit) flips <see cref="IsOn"/> while interactable, shows
@@ -109,54 +109,4 @@ public class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
         base.OnDisabled();
         _group?.Unregister(this);
     }
-}
-
-/// <summary>
-/// Keeps at most one of its toggles on; with <see cref="AllowAllOff"/> false, exactly one
-/// (the first is turned on when the group first runs with none on).
-/// </summary>
-public sealed class ToggleGroup : Scenes.Component
-{
-    private readonly List<Toggle> _toggles = new();
-
-    /// <summary>Whether every toggle may be off.</summary>
-    public bool AllowAllOff { get; set; }
-
-    /// <summary>Active toggles of the group in registration order.</summary>
-    public IReadOnlyList<Toggle> Toggles => _toggles;
-
-    /// <summary>Toggles that are on.</summary>
-    public IEnumerable<Toggle> ActiveToggles() => _toggles.Where(t => t.IsOn);
-
-    /// <summary>Whether any toggle is on.</summary>
-    public bool AnyTogglesOn() => _toggles.Any(t => t.IsOn);
-
-    /// <summary>Turns every toggle off (even when switching off is not allowed).</summary>
-    public void SetAllTogglesOff(bool notify = true)
-    {
-        foreach (var t in _toggles.ToArray()) t.SetFromGroup(false, notify);
-    }
-
-    /// <summary>Turns the group's other toggles off because <paramref name="on"/> came on.</summary>
-    public void NotifyToggleOn(Toggle on, bool notify = true)
-    {
-        foreach (var t in _toggles.ToArray())
-            if (!ReferenceEquals(t, on)) t.SetFromGroup(false, notify);
-    }
-
-    /// <summary>With switching off forbidden and nothing on, turns the first toggle on.</summary>
-    public void EnsureValidState()
-    {
-        if (AllowAllOff || AnyTogglesOn() || _toggles.Count == 0) return;
-        _toggles[0].IsOn = true;
-    }
-
-    internal bool IsOnlyOneOn(Toggle t) => t.IsOn && _toggles.Count(x => x.IsOn) == 1 && _toggles.Contains(t);
-
-    internal void Register(Toggle t) { if (!_toggles.Contains(t)) _toggles.Add(t); }
-
-    internal void Unregister(Toggle t) => _toggles.Remove(t);
-
-    /// <inheritdoc />
-    protected internal override void OnFirstRun() => EnsureValidState();
 }

@@ -2,7 +2,7 @@ using System.Reflection;
 using Velmarsh.Engine.Diagnostics;
 using Velmarsh.Engine.Scenes;
 
-namespace Velmarsh.Engine.Events;
+namespace Velmarsh.Engine.UI;
 
 /// <summary>
 /// Listeners of a changing value (a toggle's state): template calls first, then code listeners.

@@ -1,7 +1,7 @@
+using Velmarsh.Engine.Events;
 using Velmarsh.Engine.Mathematics;
-using Velmarsh.Engine.UI;
 
-namespace Velmarsh.Engine.Events;
+namespace Velmarsh.Engine.UI;
 
 /// <summary>Visual states of a control.</summary>
 public enum SelectionState

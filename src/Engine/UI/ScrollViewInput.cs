@@ -1,6 +1,6 @@
-using Velmarsh.Engine.UI;
+using Velmarsh.Engine.Events;
 
-namespace Velmarsh.Engine.Events;
+namespace Velmarsh.Engine.UI;
 
 /// <summary>
 /// Feeds pointer events to scroll views: a left-button drag moves the content (a press stops its
