@@ -1,5 +1,3 @@
-using Velmarsh.Engine.Scenes;
-
 namespace Velmarsh.Engine.Hosting;
 
 /// <summary>The size of the drawing surface in pixels, set by the host.</summary>
@@ -25,14 +23,4 @@ public sealed class ScreenInfo
         _height = Math.Max(1, height);
         Resized?.Invoke();
     }
-}
-
-/// <summary>The current world's screen.</summary>
-public static class Screen
-{
-    /// <summary>Width in pixels.</summary>
-    public static int Width => World.Current.Screen.Width;
-
-    /// <summary>Height in pixels.</summary>
-    public static int Height => World.Current.Screen.Height;
 }

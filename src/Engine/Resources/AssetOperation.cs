@@ -14,9 +14,6 @@ public enum AssetOperationStatus
     Failed,
 }
 
-/// <summary>Why an asset load failed (kept on the operation, never thrown at the caller).</summary>
-public sealed class AssetLoadException(string message) : Exception(message);
-
 /// <summary>
 /// Handle of one asynchronous load by address (see <see cref="AddressableStore"/>). Completion
 /// happens on the main thread; <see cref="Completed"/> handlers attached to a done operation run at

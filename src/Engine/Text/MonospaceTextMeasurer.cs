@@ -4,23 +4,6 @@ using Velmarsh.Engine.Rendering;
 namespace Velmarsh.Engine.Text;
 
 /// <summary>
-/// Font metrics for text layout. The engine lays text out itself with the measurer in
-/// <see cref="TextMeasurers.Current"/>; a backend installs one backed by its real fonts so the
-/// runs it draws land where the layout put them.
-/// </summary>
-public interface ITextMeasurer
-{
-    /// <summary>Horizontal advance of one character (a Unicode code point) at a font size.</summary>
-    float GetAdvance(int codePoint, FontAsset? font, float size, FontStyle style);
-
-    /// <summary>Distance between baselines of consecutive lines at a font size (before line spacing).</summary>
-    float GetLineHeight(FontAsset? font, float size);
-
-    /// <summary>Distance from the top of a line to its baseline at a font size.</summary>
-    float GetAscent(FontAsset? font, float size);
-}
-
-/// <summary>
 /// A deterministic measurer for tests and headless runs: wide (CJK, full-width) characters advance
 /// by the font size, all others by half of it; line height = size × <see cref="LineHeightFactor"/>,
 /// ascent = 0.8 × size.
@@ -49,20 +32,4 @@ public sealed class MonospaceTextMeasurer : ITextMeasurer
             or >= 0xFF00 and <= 0xFF60
             or >= 0xFFE0 and <= 0xFFE6
             or >= 0x20000 and <= 0x3FFFD;
-}
-
-/// <summary>The measurer text components lay out with.</summary>
-public static class TextMeasurers
-{
-    private static ITextMeasurer _current = new MonospaceTextMeasurer();
-
-    /// <summary>The active measurer (monospace until a backend installs its own).</summary>
-    public static ITextMeasurer Current
-    {
-        get => _current;
-        set { _current = value ?? new MonospaceTextMeasurer(); Version++; }
-    }
-
-    /// <summary>Bumped when the measurer changes (cached layouts are redone).</summary>
-    public static int Version { get; private set; }
 }
