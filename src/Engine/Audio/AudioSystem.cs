@@ -90,10 +90,6 @@ public sealed class AudioSystem : IEngineSystem
         }
     }
 
-    /// <summary>Plays a clip once without a source (interface sounds); none when the clip is empty.</summary>
-    public AudioVoice? PlayClip(World world, AudioClip? clip, float volume = 1f) =>
-        clip == null ? null : Start(world, null, clip, loop: false, oneShot: true, volumeScale: Math.Clamp(volume, 0f, 1f), position: 0);
-
     internal AudioVoice Start(World world, AudioSource? source, AudioClip clip, bool loop, bool oneShot, float volumeScale, double position)
     {
         var voice = new AudioVoice(source, clip, loop, oneShot, volumeScale)

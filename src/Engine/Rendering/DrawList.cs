@@ -144,12 +144,6 @@ public sealed class DrawList
     /// <summary>The world's visual version when the list was built.</summary>
     public long VisualVersion { get; internal set; }
 
-    /// <summary>Items of one pass.</summary>
-    public IEnumerable<DrawItem> ItemsOf(DrawPass pass)
-    {
-        for (var i = pass.Start; i < pass.Start + pass.Count; i++) yield return Items[i];
-    }
-
     /// <summary>Empties the list for reuse.</summary>
     public void Clear() { Items.Clear(); Passes.Clear(); }
 }

@@ -42,17 +42,11 @@ public sealed class EffectMaterial
     /// <summary>Sets a number parameter.</summary>
     public void SetFloat(string name, float value) => _floats[name] = value;
 
-    /// <summary>Sets a four-number parameter.</summary>
-    public void SetVector(string name, Vector4 value) => _vectors[name] = value;
-
     /// <summary>Sets a colour parameter (stored as a vector r, g, b, a).</summary>
     public void SetColor(string name, Color value) => _vectors[name] = new Vector4(value.R, value.G, value.B, value.A);
 
     /// <summary>A number parameter (0 when unset).</summary>
     public float GetFloat(string name) => _floats.GetValueOrDefault(name);
-
-    /// <summary>A four-number parameter (zero when unset).</summary>
-    public Vector4 GetVector(string name) => _vectors.GetValueOrDefault(name);
 
     internal EffectStep ToStep(int source, int destination) =>
         new(Effect, source, destination, new Dictionary<string, float>(_floats), new Dictionary<string, Vector4>(_vectors));

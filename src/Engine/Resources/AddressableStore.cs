@@ -52,12 +52,6 @@ public sealed class AddressableStore
     /// <summary>Where the assets come from.</summary>
     public ResourceStore Resources { get; }
 
-    /// <summary>Maps an address to a resource path (in addition to the catalogue).</summary>
-    public void MapAddress(string address, string path)
-    {
-        lock (_addresses) _addresses[address] = path;
-    }
-
     /// <summary>The resource path an address stands for.</summary>
     public string ResolvePath(string address)
     {

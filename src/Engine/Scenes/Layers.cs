@@ -21,9 +21,6 @@ public static class Layers
     /// <summary>Layer index of a name, or -1 when no layer has that name.</summary>
     public static int NameToLayer(string name) => Array.IndexOf(Names, name);
 
-    /// <summary>Name of a layer index, or the empty text.</summary>
-    public static string LayerToName(int layer) => layer is >= 0 and < 32 ? Names[layer] ?? "" : "";
-
     /// <summary>Bit mask of the named layers (unknown names are ignored).</summary>
     public static int Mask(params string[] names) =>
         names.Select(NameToLayer).Where(i => i >= 0).Aggregate(0, (m, i) => m | (1 << i));

@@ -26,10 +26,6 @@ public static class TransformTweens
     public static ValueTween<float> TweenLocalMoveY(this Transform t, float to, float duration) =>
         Tweens.To(() => t.LocalPosition.Y, y => t.LocalPosition = t.LocalPosition with { Y = y }, to, duration).SetTarget(t);
 
-    /// <summary>Moves the local Z coordinate (the others are left as they are).</summary>
-    public static ValueTween<float> TweenLocalMoveZ(this Transform t, float to, float duration) =>
-        Tweens.To(() => t.LocalPosition.Z, z => t.LocalPosition = t.LocalPosition with { Z = z }, to, duration).SetTarget(t);
-
     /// <summary>Moves the world position.</summary>
     public static ValueTween<Vector3> TweenMove(this Transform t, Vector3 to, float duration) =>
         Tweens.To(() => t.Position, v => t.Position = v, to, duration).SetTarget(t);

@@ -185,9 +185,6 @@ public sealed class ValueTween<T> : Tween
     /// <summary>The end value (an offset when relative).</summary>
     public T EndValue { get; }
 
-    /// <summary>The value captured at the start (after the delay).</summary>
-    public T StartValue => _from;
-
     private protected override void Begin()
     {
         _from = _getter();

@@ -78,9 +78,6 @@ public class Image : Graphic, ILayoutElement
     /// <summary>Sprite size in canvas units (pixels at 100 pixels per unit).</summary>
     public Vector2 NativeSize => _sprite == null ? Vector2.Zero : _sprite.Rect.Size * (100f / _sprite.PixelsPerUnit);
 
-    /// <summary>Sizes the rect to the sprite.</summary>
-    public void SizeToSprite() { if (_sprite != null) RectTransform.SetSize(NativeSize); }
-
     // ---- layout --------------------------------------------------------------------------
 
     /// <inheritdoc />

@@ -20,12 +20,6 @@ public sealed class ToggleGroup : Scenes.Component
     /// <summary>Whether any toggle is on.</summary>
     public bool AnyTogglesOn() => _toggles.Any(t => t.IsOn);
 
-    /// <summary>Turns every toggle off (even when switching off is not allowed).</summary>
-    public void SetAllTogglesOff(bool notify = true)
-    {
-        foreach (var t in _toggles.ToArray()) t.SetFromGroup(false, notify);
-    }
-
     /// <summary>Turns the group's other toggles off because <paramref name="on"/> came on.</summary>
     public void NotifyToggleOn(Toggle on, bool notify = true)
     {

@@ -9,9 +9,6 @@ public sealed class FileScriptSource : IScriptSource
     /// <summary>Reads from <paramref name="folder"/>.</summary>
     public FileScriptSource(string folder) => Folder = folder;
 
-    /// <summary>The scripts folder of the content: <c>Application.ContentRoot/<paramref name="scriptsFolder"/></c>.</summary>
-    public static FileScriptSource InContent(string scriptsFolder = "Scripts") => new(Path.Combine(Application.ContentRoot, scriptsFolder));
-
     /// <summary>The folder read from.</summary>
     public string Folder { get; }
 

@@ -18,18 +18,6 @@ public static class RichText
         return count;
     }
 
-    /// <summary>Text without its rich-text tags.</summary>
-    public static string StripTags(string text)
-    {
-        var builder = new System.Text.StringBuilder(text.Length);
-        for (var i = 0; i < text.Length; i++)
-        {
-            if (text[i] == '<' && TagEnd(text, i) is var end and > 0) { i = end; continue; }
-            builder.Append(text[i]);
-        }
-        return builder.ToString();
-    }
-
     // index of the '>' closing a known tag that starts at 'start'; -1 when it is not a tag
     private static int TagEnd(string text, int start)
     {

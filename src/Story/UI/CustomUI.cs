@@ -96,13 +96,6 @@ public class CustomUI : Component
     /// <summary>Hides the UI over <see cref="FadeDuration"/> (errors are logged).</summary>
     public virtual void Hide() => TaskObserver.Observe(ChangeVisibilityAsync(false), $"hiding {GetType().Name}");
 
-    /// <summary>Shows the UI when hidden and hides it when shown.</summary>
-    public void ToggleVisibility()
-    {
-        if (Visible) Hide();
-        else Show();
-    }
-
     /// <summary>
     /// Shows or hides the UI, fading the canvas group's alpha over <paramref name="duration"/> seconds
     /// (none: <see cref="FadeDuration"/>; 0: at once). The pointer is taken or let go and the

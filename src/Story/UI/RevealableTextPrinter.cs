@@ -68,9 +68,6 @@ public class RevealableTextPrinter : CustomUI, IPrinter
     /// <inheritdoc />
     public int RevealedLength => _revealer.Revealed;
 
-    /// <summary>Visible characters of the whole message.</summary>
-    public int MessageLength => _revealer.Length;
-
     /// <inheritdoc />
     public bool IsRevealing => _revealer.IsRevealing;
 

@@ -173,9 +173,6 @@ public sealed class StoryUIManager : IUIManager, IStoryService
     /// <inheritdoc />
     public bool IsVisible(string name) => FindUI(name)?.Visible == true;
 
-    /// <summary>The topmost canvas of a managed UI.</summary>
-    public static Engine.UI.Canvas? GetTopmostCanvas(CustomUI ui) => ui.TopmostCanvas;
-
     // ---- visibility -------------------------------------------------------------------------------
 
     /// <summary>Shows a managed UI by name at once (its own fade); false (logged) for an unknown name.</summary>
