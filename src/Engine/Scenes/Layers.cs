@@ -24,11 +24,4 @@ public static class Layers
     /// <summary>Bit mask of the named layers (unknown names are ignored).</summary>
     public static int Mask(params string[] names) =>
         names.Select(NameToLayer).Where(i => i >= 0).Aggregate(0, (m, i) => m | (1 << i));
-
-    /// <summary>Gives a free layer index a name (content may define its own layers).</summary>
-    public static void Define(int layer, string name)
-    {
-        if (layer is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(layer));
-        Names[layer] = name;
-    }
 }

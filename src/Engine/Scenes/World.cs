@@ -89,9 +89,6 @@ public sealed partial class World
     /// <summary>The system of a type, created on first use.</summary>
     public T GetOrAddSystem<T>() where T : class, IEngineSystem, new() => GetSystem<T>() ?? AddSystem(new T());
 
-    /// <summary>Systems in run order.</summary>
-    public IReadOnlyList<IEngineSystem> Systems => _systems;
-
     // ---- the frame loop -----------------------------------------------------------------
 
     /// <summary>

@@ -11,9 +11,6 @@ public sealed class ToggleGroup : Scenes.Component
     /// <summary>Whether every toggle may be off.</summary>
     public bool AllowAllOff { get; set; }
 
-    /// <summary>Active toggles of the group in registration order.</summary>
-    public IReadOnlyList<Toggle> Toggles => _toggles;
-
     /// <summary>Toggles that are on.</summary>
     public IEnumerable<Toggle> ActiveToggles() => _toggles.Where(t => t.IsOn);
 
