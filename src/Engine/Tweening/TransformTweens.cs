@@ -4,13 +4,6 @@ using Velmarsh.Engine.Scenes;
 
 namespace Velmarsh.Engine.Tweening;
 
-/// <summary>Something with a colour that can be tweened (a UI graphic, a sprite renderer).</summary>
-public interface IColorTarget
-{
-    /// <summary>The colour.</summary>
-    Color Color { get; set; }
-}
-
 /// <summary>Tweens of transforms and colours; the transform or colour target is the tween's target.</summary>
 public static class TransformTweens
 {
