@@ -53,7 +53,7 @@ public sealed class AddressableStore
     public ResourceStore Resources { get; }
 
     /// <summary>The resource path an address stands for.</summary>
-    public string ResolvePath(string address)
+    private string ResolvePath(string address)
     {
         lock (_addresses) return _addresses.GetValueOrDefault(address, address);
     }

@@ -363,7 +363,7 @@ public sealed partial class World
     // ---- finding ------------------------------------------------------------------------
 
     /// <summary>Every object of the loaded scenes, depth first, roots in scene order.</summary>
-    public IEnumerable<SceneObject> AllObjects()
+    private IEnumerable<SceneObject> AllObjects()
     {
         foreach (var scene in _scenes.ToArray())
             foreach (var root in scene.Roots.ToArray())

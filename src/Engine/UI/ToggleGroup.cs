@@ -25,7 +25,7 @@ public sealed class ToggleGroup : Scenes.Component
     }
 
     /// <summary>With switching off forbidden and nothing on, turns the first toggle on.</summary>
-    public void EnsureValidState()
+    private void EnsureValidState()
     {
         if (AllowAllOff || AnyTogglesOn() || _toggles.Count == 0) return;
         _toggles[0].IsOn = true;
