@@ -1,9 +1,9 @@
 using System.Numerics;
 using Microsoft.Xna.Framework.Graphics;
-using Velmarsh.Engine.Resources;
 using Velmarsh.Engine.Desktop.Rendering;
 using Velmarsh.Engine.Hosting;
 using Velmarsh.Engine.Rendering;
+using Velmarsh.Engine.Resources;
 using Velmarsh.Engine.Scenes;
 using Velmarsh.Engine.UI;
 using Texture = Velmarsh.Engine.Resources.Texture;

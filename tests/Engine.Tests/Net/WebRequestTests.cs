@@ -1,5 +1,5 @@
-using Velmarsh.Engine.Net;
 using Velmarsh.Engine.Hosting;
+using Velmarsh.Engine.Net;
 using Xunit;
 
 namespace Velmarsh.Engine.Tests.Net;
