@@ -1,9 +1,10 @@
 using System.Numerics;
 using Velmarsh.Engine.Events;
+using Velmarsh.Engine.Tests.Events;
 using Velmarsh.Engine.UI;
 using Xunit;
 
-namespace Velmarsh.Engine.Tests.Events;
+namespace Velmarsh.Engine.Tests.UI;
 
 public class ScrollViewInputTests
 {
