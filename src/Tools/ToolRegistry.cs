@@ -4,19 +4,6 @@ using Velmarsh.Tools.Check;
 
 namespace Velmarsh.Tools;
 
-/// <summary>One subcommand of the content tool (<c>Velmarsh.Tools NAME args…</c>).</summary>
-public interface ITool
-{
-    /// <summary>The subcommand word.</summary>
-    string Name { get; }
-
-    /// <summary>One line for the help text, e.g. "art &lt;outDir&gt;  draw the game's PNGs".</summary>
-    string Usage { get; }
-
-    /// <summary>Runs with the arguments after the subcommand word; returns the process exit code.</summary>
-    int Run(IReadOnlyList<string> args, TextWriter output);
-}
-
 /// <summary>The subcommands by name. To add one, implement <see cref="ITool"/> and list it in <see cref="Default"/>.</summary>
 public sealed class ToolRegistry
 {
@@ -67,6 +54,3 @@ public sealed class ToolRegistry
         foreach (var tool in _tools.Values.OrderBy(t => t.Name)) to.WriteLine("  " + tool.Usage);
     }
 }
-
-/// <summary>Thrown by a tool when its arguments are wrong; the registry prints the usage line.</summary>
-public sealed class UsageException(string message) : Exception(message);

@@ -1,6 +1,6 @@
 using Velmarsh.Engine.Diagnostics;
 using Velmarsh.Engine.Hosting;
-using Velmarsh.Engine.Storage;
+using Velmarsh.Engine.Platform;
 
 namespace Velmarsh.Game.Tests;
 

@@ -1,4 +1,4 @@
-using Velmarsh.Engine.Serialization;
+using Velmarsh.Engine.Platform;
 
 namespace Velmarsh.Bench.Serialization;
 

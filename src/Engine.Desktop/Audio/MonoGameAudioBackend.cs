@@ -1,8 +1,8 @@
 using System.Runtime.CompilerServices;
 using Microsoft.Xna.Framework.Audio;
-using Velmarsh.Engine.Assets;
 using Velmarsh.Engine.Audio;
 using Velmarsh.Engine.Diagnostics;
+using Velmarsh.Engine.Resources;
 
 namespace Velmarsh.Engine.Desktop.Audio;
 

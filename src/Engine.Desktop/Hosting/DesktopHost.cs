@@ -5,7 +5,6 @@ using Velmarsh.Engine.Desktop.Text;
 using Velmarsh.Engine.Hosting;
 using System.Runtime.InteropServices;
 using Velmarsh.Engine.Text;
-using Velmarsh.Engine.Threading;
 
 namespace Velmarsh.Engine.Desktop.Hosting;
 

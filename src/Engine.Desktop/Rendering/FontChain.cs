@@ -3,8 +3,8 @@ using System.Runtime.CompilerServices;
 using FontStashSharp;
 using FontStashSharp.Interfaces;
 using FontStashSharp.Rasterizers.StbTrueTypeSharp;
-using Velmarsh.Engine.Assets;
 using Velmarsh.Engine.Desktop.Text;
+using Velmarsh.Engine.Resources;
 using Velmarsh.Engine.Text;
 using EngineFontStyle = Velmarsh.Engine.Rendering.FontStyle;
 

@@ -1,5 +1,5 @@
 using Microsoft.Xna.Framework.Graphics;
-using EngineTexture = Velmarsh.Engine.Assets.Texture;
+using EngineTexture = Velmarsh.Engine.Resources.Texture;
 
 namespace Velmarsh.Engine.Desktop.Rendering;
 

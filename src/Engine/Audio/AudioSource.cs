@@ -1,5 +1,5 @@
-using Velmarsh.Engine.Assets;
 using Velmarsh.Engine.Diagnostics;
+using Velmarsh.Engine.Resources;
 using Velmarsh.Engine.Scenes;
 
 namespace Velmarsh.Engine.Audio;

@@ -1,5 +1,5 @@
-using Velmarsh.Engine.Assets;
 using Velmarsh.Engine.Diagnostics;
+using Velmarsh.Engine.Resources;
 using Velmarsh.Engine.Scenes;
 
 namespace Velmarsh.Engine.Audio;
@@ -89,10 +89,6 @@ public sealed class AudioSystem : IEngineSystem
                 if (!v.IsPaused) Call(b => b.SetPaused(v, value));
         }
     }
-
-    /// <summary>Plays a clip once without a source (interface sounds); none when the clip is empty.</summary>
-    public AudioVoice? PlayClip(World world, AudioClip? clip, float volume = 1f) =>
-        clip == null ? null : Start(world, null, clip, loop: false, oneShot: true, volumeScale: Math.Clamp(volume, 0f, 1f), position: 0);
 
     internal AudioVoice Start(World world, AudioSource? source, AudioClip clip, bool loop, bool oneShot, float volumeScale, double position)
     {

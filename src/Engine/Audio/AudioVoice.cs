@@ -1,4 +1,4 @@
-using Velmarsh.Engine.Assets;
+using Velmarsh.Engine.Resources;
 
 namespace Velmarsh.Engine.Audio;
 

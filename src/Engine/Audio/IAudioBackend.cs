@@ -25,21 +25,3 @@ public interface IAudioBackend
     /// <summary>Called once a frame after voices advanced (backends that stream may feed buffers here).</summary>
     void Update() { }
 }
-
-/// <summary>The silent backend: accepts everything, plays nothing.</summary>
-public sealed class NullAudioBackend : IAudioBackend
-{
-    /// <summary>The shared instance.</summary>
-    public static readonly NullAudioBackend Instance = new();
-
-    /// <inheritdoc />
-    public void StartVoice(AudioVoice voice) { }
-    /// <inheritdoc />
-    public void StopVoice(AudioVoice voice) { }
-    /// <inheritdoc />
-    public void SetPaused(AudioVoice voice, bool paused) { }
-    /// <inheritdoc />
-    public void UpdateVoice(AudioVoice voice) { }
-    /// <inheritdoc />
-    public void SeekVoice(AudioVoice voice) { }
-}

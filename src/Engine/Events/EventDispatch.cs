@@ -1,5 +1,6 @@
 using Velmarsh.Engine.Diagnostics;
 using Velmarsh.Engine.Scenes;
+using Velmarsh.Engine.UI;
 
 namespace Velmarsh.Engine.Events;
 

@@ -1,5 +1,4 @@
 using Velmarsh.Engine.Scenes;
-using Velmarsh.Engine.Threading;
 
 namespace Velmarsh.Engine.Hosting;
 

@@ -1,4 +1,3 @@
-using Velmarsh.Engine.Threading;
 
 namespace Velmarsh.Engine.Hosting;
 

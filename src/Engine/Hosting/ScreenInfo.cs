@@ -27,13 +27,3 @@ public sealed class ScreenInfo
         Listeners.InvokeEach(Resized);
     }
 }
-
-/// <summary>The current world's screen.</summary>
-public static class Screen
-{
-    /// <summary>Width in pixels.</summary>
-    public static int Width => World.Current.Screen.Width;
-
-    /// <summary>Height in pixels.</summary>
-    public static int Height => World.Current.Screen.Height;
-}

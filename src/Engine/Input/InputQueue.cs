@@ -75,7 +75,6 @@ public sealed class InputQueue
     private readonly Queue<RawInputEvent> _incoming = new();
     private readonly List<RawInputEvent> _frame = new();
     private readonly HashSet<Key> _keysDown = new();
-    private readonly HashSet<int> _buttonsDown = new();
     private readonly object _gate = new();
 
     /// <summary>Adds an event; it is seen at the start of the next frame. Safe from any thread.</summary>
@@ -93,14 +92,8 @@ public sealed class InputQueue
     /// <summary>Whether the key went down this frame.</summary>
     public bool WasKeyPressed(Key key) => _frame.Any(e => e.Kind == RawInputKind.KeyDown && e.Key == key);
 
-    /// <summary>Whether a pointer button is held.</summary>
-    public bool IsButtonDown(int button) => _buttonsDown.Contains(button);
-
     /// <summary>Wheel notches turned this frame (positive = up).</summary>
     public float WheelThisFrame => _frame.Where(e => e.Kind == RawInputKind.Wheel).Sum(e => e.Wheel);
-
-    /// <summary>Whether any input arrived this frame.</summary>
-    public bool HasEvents => _frame.Count > 0;
 
     internal void BeginFrame()
     {
@@ -110,9 +103,7 @@ public sealed class InputQueue
         {
             switch (e.Kind)
             {
-                case RawInputKind.PointerMove: PointerPosition = e.Position; break;
-                case RawInputKind.PointerDown: PointerPosition = e.Position; _buttonsDown.Add(e.Button); break;
-                case RawInputKind.PointerUp: PointerPosition = e.Position; _buttonsDown.Remove(e.Button); break;
+                case RawInputKind.PointerMove or RawInputKind.PointerDown or RawInputKind.PointerUp: PointerPosition = e.Position; break;
                 case RawInputKind.KeyDown: _keysDown.Add(e.Key); break;
                 case RawInputKind.KeyUp: _keysDown.Remove(e.Key); break;
             }

@@ -39,10 +39,4 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
         color = FromBytes((byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v);
         return true;
     }
-
-    /// <summary>"#RRGGBBAA".</summary>
-    public string ToHex() =>
-        $"#{ToByte(R):X2}{ToByte(G):X2}{ToByte(B):X2}{ToByte(A):X2}";
-
-    private static byte ToByte(float v) => (byte)Math.Clamp(MathF.Round(v * 255f), 0, 255);
 }

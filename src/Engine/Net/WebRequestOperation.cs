@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using Velmarsh.Engine.Diagnostics;
-using Velmarsh.Engine.Threading;
+using Velmarsh.Engine.Hosting;
 
 namespace Velmarsh.Engine.Net;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Velmarsh.Engine.Assets;
 using Velmarsh.Engine.Mathematics;
+using Velmarsh.Engine.Resources;
 
 namespace Velmarsh.Engine.Rendering;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Velmarsh.Engine.Assets;
 using Velmarsh.Engine.Mathematics;
+using Velmarsh.Engine.Resources;
 
 namespace Velmarsh.Engine.Rendering;
 
@@ -143,12 +143,6 @@ public sealed class DrawList
     public Color BarColor { get; set; } = Color.Black;
     /// <summary>The world's visual version when the list was built.</summary>
     public long VisualVersion { get; internal set; }
-
-    /// <summary>Items of one pass.</summary>
-    public IEnumerable<DrawItem> ItemsOf(DrawPass pass)
-    {
-        for (var i = pass.Start; i < pass.Start + pass.Count; i++) yield return Items[i];
-    }
 
     /// <summary>Empties the list for reuse.</summary>
     public void Clear() { Items.Clear(); Passes.Clear(); }

@@ -70,7 +70,7 @@ public static class DrawListBuilder
     /// Every graphic that would be drawn, in draw order (last = topmost). Pointer hit tests walk it
     /// backwards so that what is seen on top is hit first.
     /// </summary>
-    public static List<Graphic> GraphicsInDrawOrder(World world)
+    private static List<Graphic> GraphicsInDrawOrder(World world)
     {
         PlaceCanvases(world);
         var result = new List<Graphic>();

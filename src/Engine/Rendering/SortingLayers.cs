@@ -21,10 +21,4 @@ public static class SortingLayers
             return i < 0 ? 0 : i;
         }
     }
-
-    /// <summary>Adds a layer above the existing ones (no change if it exists).</summary>
-    public static void Define(string name)
-    {
-        lock (Names) if (!Names.Contains(name)) Names.Add(name);
-    }
 }

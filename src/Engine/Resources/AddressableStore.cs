@@ -1,7 +1,6 @@
 using System.Text.Json;
-using Velmarsh.Engine.Assets;
 using Velmarsh.Engine.Diagnostics;
-using Velmarsh.Engine.Threading;
+using Velmarsh.Engine.Hosting;
 
 namespace Velmarsh.Engine.Resources;
 
@@ -53,14 +52,8 @@ public sealed class AddressableStore
     /// <summary>Where the assets come from.</summary>
     public ResourceStore Resources { get; }
 
-    /// <summary>Maps an address to a resource path (in addition to the catalogue).</summary>
-    public void MapAddress(string address, string path)
-    {
-        lock (_addresses) _addresses[address] = path;
-    }
-
     /// <summary>The resource path an address stands for.</summary>
-    public string ResolvePath(string address)
+    private string ResolvePath(string address)
     {
         lock (_addresses) return _addresses.GetValueOrDefault(address, address);
     }

@@ -1,4 +1,3 @@
-using Velmarsh.Engine.Assets;
 using Velmarsh.Engine.Diagnostics;
 using Velmarsh.Engine.Timing;
 
@@ -14,9 +13,6 @@ public enum AssetOperationStatus
     /// <summary>Could not be loaded; <see cref="AssetOperation.Error"/> says why.</summary>
     Failed,
 }
-
-/// <summary>Why an asset load failed (kept on the operation, never thrown at the caller).</summary>
-public sealed class AssetLoadException(string message) : Exception(message);
 
 /// <summary>
 /// Handle of one asynchronous load by address (see <see cref="AddressableStore"/>). Completion

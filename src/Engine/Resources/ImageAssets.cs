@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
 using StbImageSharp;
-using Velmarsh.Engine.Assets;
 using Velmarsh.Engine.Mathematics;
 
 namespace Velmarsh.Engine.Resources;

@@ -1,6 +1,5 @@
 using System.Text;
 using System.Text.Json;
-using Velmarsh.Engine.Assets;
 using Velmarsh.Engine.Diagnostics;
 using Velmarsh.Engine.Hosting;
 using Velmarsh.Engine.Rendering;

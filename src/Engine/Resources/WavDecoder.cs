@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using Velmarsh.Engine.Assets;
 
 namespace Velmarsh.Engine.Resources;
 

@@ -67,9 +67,6 @@ public sealed class ActionList
     /// <summary>Calls set in the template.</summary>
     public IReadOnlyList<PersistentCall> PersistentCalls => _persistent;
 
-    /// <summary>Number of listeners added by code.</summary>
-    public int ListenerCount => _listeners.Count;
-
     /// <summary>Adds a template call.</summary>
     public void AddPersistent(PersistentCall call) => _persistent.Add(call);
 

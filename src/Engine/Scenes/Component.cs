@@ -81,9 +81,6 @@ public abstract class Component
     /// <summary>Stops one routine of this component.</summary>
     public void StopRoutine(Routine? routine) { if (routine != null) SceneObject.World.Routines.Stop(routine); }
 
-    /// <summary>Stops every routine of this component.</summary>
-    public void StopAllRoutines() => SceneObject.World.Routines.StopAll(this);
-
     /// <inheritdoc />
     public override string ToString() => $"{SceneObject?.Name} ({GetType().Name})";
 }

@@ -21,17 +21,7 @@ public static class Layers
     /// <summary>Layer index of a name, or -1 when no layer has that name.</summary>
     public static int NameToLayer(string name) => Array.IndexOf(Names, name);
 
-    /// <summary>Name of a layer index, or the empty text.</summary>
-    public static string LayerToName(int layer) => layer is >= 0 and < 32 ? Names[layer] ?? "" : "";
-
     /// <summary>Bit mask of the named layers (unknown names are ignored).</summary>
     public static int Mask(params string[] names) =>
         names.Select(NameToLayer).Where(i => i >= 0).Aggregate(0, (m, i) => m | (1 << i));
-
-    /// <summary>Gives a free layer index a name (content may define its own layers).</summary>
-    public static void Define(int layer, string name)
-    {
-        if (layer is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(layer));
-        Names[layer] = name;
-    }
 }

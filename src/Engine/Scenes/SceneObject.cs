@@ -124,32 +124,6 @@ public sealed class SceneObject
         return null;
     }
 
-    /// <summary>All components of a type on this object and below, depth first.</summary>
-    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
-    {
-        var list = new List<T>();
-        Collect(this, list, includeInactive);
-        return list;
-
-        static void Collect(SceneObject o, List<T> into, bool inactive)
-        {
-            if (!inactive && !o.ActiveInHierarchy) return;
-            foreach (var c in o._components) if (!c.Destroyed && c is T t) into.Add(t);
-            foreach (var child in o.Transform.Children) Collect(child.SceneObject, into, inactive);
-        }
-    }
-
-    /// <summary>The first component of a type on this object or its parents.</summary>
-    public T? GetComponentInParent<T>() where T : class
-    {
-        for (var t = Transform; t != null; t = t.Parent)
-        {
-            var found = t.SceneObject.GetComponent<T>();
-            if (found != null) return found;
-        }
-        return null;
-    }
-
     /// <summary>Keeps the object (its root, in fact) when the active scene changes.</summary>
     public void KeepAcrossScenes() => World.KeepAcrossScenes(this);
 

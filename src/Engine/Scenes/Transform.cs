@@ -22,9 +22,6 @@ public class Transform : Component
     /// <summary>Number of children.</summary>
     public int ChildCount => _children.Count;
 
-    /// <summary>The child at a sibling index.</summary>
-    public Transform GetChild(int index) => _children[index];
-
     /// <summary>Position relative to the parent.</summary>
     public virtual Vector3 LocalPosition
     {

@@ -2,7 +2,6 @@ using System.Reflection;
 using Velmarsh.Engine.Diagnostics;
 using Velmarsh.Engine.Hosting;
 using Velmarsh.Engine.Input;
-using Velmarsh.Engine.Threading;
 using Velmarsh.Engine.Timing;
 
 namespace Velmarsh.Engine.Scenes;
@@ -89,9 +88,6 @@ public sealed partial class World
 
     /// <summary>The system of a type, created on first use.</summary>
     public T GetOrAddSystem<T>() where T : class, IEngineSystem, new() => GetSystem<T>() ?? AddSystem(new T());
-
-    /// <summary>Systems in run order.</summary>
-    public IReadOnlyList<IEngineSystem> Systems => _systems;
 
     // ---- the frame loop -----------------------------------------------------------------
 
@@ -367,7 +363,7 @@ public sealed partial class World
     // ---- finding ------------------------------------------------------------------------
 
     /// <summary>Every object of the loaded scenes, depth first, roots in scene order.</summary>
-    public IEnumerable<SceneObject> AllObjects()
+    private IEnumerable<SceneObject> AllObjects()
     {
         foreach (var scene in _scenes.ToArray())
             foreach (var root in scene.Roots.ToArray())

@@ -1,6 +1,6 @@
 using System.Collections;
-using Velmarsh.Engine.Assets;
 using Velmarsh.Engine.Diagnostics;
+using Velmarsh.Engine.Resources;
 using Velmarsh.Engine.Scenes;
 
 namespace Velmarsh.Engine.Templates;

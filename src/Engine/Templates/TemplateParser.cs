@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
-using Velmarsh.Engine.Assets;
 using Velmarsh.Engine.Mathematics;
 using Velmarsh.Engine.Rendering;
 using Velmarsh.Engine.Resources;

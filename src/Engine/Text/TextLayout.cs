@@ -1,7 +1,7 @@
 using System.Text;
-using Velmarsh.Engine.Assets;
 using Velmarsh.Engine.Mathematics;
 using Velmarsh.Engine.Rendering;
+using Velmarsh.Engine.Resources;
 
 namespace Velmarsh.Engine.Text;
 

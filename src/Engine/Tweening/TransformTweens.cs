@@ -4,13 +4,6 @@ using Velmarsh.Engine.Scenes;
 
 namespace Velmarsh.Engine.Tweening;
 
-/// <summary>Something with a colour that can be tweened (a UI graphic, a sprite renderer).</summary>
-public interface IColorTarget
-{
-    /// <summary>The colour.</summary>
-    Color Color { get; set; }
-}
-
 /// <summary>Tweens of transforms and colours; the transform or colour target is the tween's target.</summary>
 public static class TransformTweens
 {
@@ -25,10 +18,6 @@ public static class TransformTweens
     /// <summary>Moves the local Y coordinate (the others are left as they are).</summary>
     public static ValueTween<float> TweenLocalMoveY(this Transform t, float to, float duration) =>
         Tweens.To(() => t.LocalPosition.Y, y => t.LocalPosition = t.LocalPosition with { Y = y }, to, duration).SetTarget(t);
-
-    /// <summary>Moves the local Z coordinate (the others are left as they are).</summary>
-    public static ValueTween<float> TweenLocalMoveZ(this Transform t, float to, float duration) =>
-        Tweens.To(() => t.LocalPosition.Z, z => t.LocalPosition = t.LocalPosition with { Z = z }, to, duration).SetTarget(t);
 
     /// <summary>Moves the world position.</summary>
     public static ValueTween<Vector3> TweenMove(this Transform t, Vector3 to, float duration) =>

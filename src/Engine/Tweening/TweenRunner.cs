@@ -28,13 +28,6 @@ public sealed class TweenRunner : IEngineSystem
         return n;
     }
 
-    /// <summary>Kills every tween.</summary>
-    public void KillAll(bool complete = false)
-    {
-        foreach (var t in _tweens.ToArray()) t.Kill(complete);
-        _tweens.Clear();
-    }
-
     /// <summary>Takes a tween on; it starts counting time in the next frame.</summary>
     internal void Add(Tween tween)
     {

@@ -108,7 +108,7 @@ public sealed class Canvas : Component
     }
 
     /// <summary>The nearest enabled canvas above this one, or none.</summary>
-    public Canvas? FindParentCanvas()
+    private Canvas? FindParentCanvas()
     {
         for (var t = Transform.Parent; t != null; t = t.Parent)
         {

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Velmarsh.Engine.Assets;
 using Velmarsh.Engine.Mathematics;
 using Velmarsh.Engine.Rendering;
+using Velmarsh.Engine.Resources;
 
 namespace Velmarsh.Engine.UI;
 
@@ -77,9 +77,6 @@ public class Image : Graphic, ILayoutElement
 
     /// <summary>Sprite size in canvas units (pixels at 100 pixels per unit).</summary>
     public Vector2 NativeSize => _sprite == null ? Vector2.Zero : _sprite.Rect.Size * (100f / _sprite.PixelsPerUnit);
-
-    /// <summary>Sizes the rect to the sprite.</summary>
-    public void SizeToSprite() { if (_sprite != null) RectTransform.SetSize(NativeSize); }
 
     // ---- layout --------------------------------------------------------------------------
 
@@ -215,20 +212,4 @@ public class Image : Graphic, ILayoutElement
             ? (_fillOrigin == 0 ? new Rect(0, 0, a, 1) : new Rect(1 - a, 0, a, 1))
             : (_fillOrigin == 0 ? new Rect(0, 0, 1, a) : new Rect(0, 1 - a, 1, a));
     }
-}
-
-/// <summary>Draws a region of a texture given by <see cref="UvRect"/> (normalised, Y up).</summary>
-public sealed class TextureImage : Graphic
-{
-    private Texture? _texture;
-    private Rect _uvRect = new(0, 0, 1, 1);
-
-    /// <summary>The texture drawn (none = plain colour).</summary>
-    public Texture? Texture { get => _texture; set { if (_texture == value) return; _texture = value; SetVisualDirty(); } }
-
-    /// <summary>Region of the texture, normalised with Y up.</summary>
-    public Rect UvRect { get => _uvRect; set { if (_uvRect == value) return; _uvRect = value; SetVisualDirty(); } }
-
-    /// <inheritdoc />
-    protected internal override void Populate(DrawContext context) => context.AddRect(_texture, RectTransform.Rect, _uvRect, Color);
 }

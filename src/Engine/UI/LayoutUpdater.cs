@@ -46,7 +46,7 @@ public static class LayoutUpdater
     }
 
     /// <summary>Runs the layout of a subtree now.</summary>
-    public static void RebuildNow(RectTransform rect)
+    private static void RebuildNow(RectTransform rect)
     {
         var nodes = new List<RectTransform>();
         Collect(rect, nodes);

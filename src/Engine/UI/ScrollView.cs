@@ -169,7 +169,7 @@ public sealed class ScrollView : Component
     }
 
     /// <summary>How far the content, moved by <paramref name="delta"/>, would need to move back to stay inside the edges.</summary>
-    public Vector2 CalculateOffset(Vector2 delta)
+    private Vector2 CalculateOffset(Vector2 delta)
     {
         if (MovementType == MovementType.Unrestricted || Content == null) return Vector2.Zero;
         var content = ContentBounds();

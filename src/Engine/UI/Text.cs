@@ -1,6 +1,6 @@
-using Velmarsh.Engine.Assets;
 using Velmarsh.Engine.Mathematics;
 using Velmarsh.Engine.Rendering;
+using Velmarsh.Engine.Resources;
 using Velmarsh.Engine.Text;
 
 namespace Velmarsh.Engine.UI;

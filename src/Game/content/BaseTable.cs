@@ -13,9 +13,3 @@ public class BaseTable
 
     public virtual void Init() => DataArray = new List<BaseTable>();
 }
-
-/// <summary>The list of tables to load, in load order.</summary>
-public sealed class TableConfig : BaseTable
-{
-    public string[] tables = Array.Empty<string>();
-}

@@ -1,4 +1,3 @@
-using Velmarsh.Engine.Assets;
 using Velmarsh.Engine.Diagnostics;
 using Velmarsh.Engine.Resources;
 using Velmarsh.Engine.Scenes;

@@ -1,6 +1,6 @@
-using Velmarsh.Engine.Assets;
 using Velmarsh.Engine.Diagnostics;
-using Velmarsh.Engine.Serialization;
+using Velmarsh.Engine.Platform;
+using Velmarsh.Engine.Resources;
 using Velmarsh.Game.Core;
 
 namespace Velmarsh.Game.Content;

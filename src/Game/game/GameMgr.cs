@@ -1,7 +1,7 @@
 using Velmarsh.Engine.Diagnostics;
 using Velmarsh.Engine.Hosting;
+using Velmarsh.Engine.Platform;
 using Velmarsh.Engine.Scenes;
-using Velmarsh.Engine.Storage;
 using Velmarsh.Game.Ads;
 using Velmarsh.Game.Content;
 using Velmarsh.Game.Core;

@@ -1,5 +1,5 @@
 using Velmarsh.Engine.Diagnostics;
-using Velmarsh.Engine.Storage;
+using Velmarsh.Engine.Platform;
 using Velmarsh.Game.Ads;
 using Velmarsh.Story.Commands;
 

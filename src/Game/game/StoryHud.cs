@@ -1,11 +1,5 @@
 namespace Velmarsh.Game.Game;
 
-/// <summary>The in-story HUD as the profile sees it: it shows or hides the board button from the flag.</summary>
-public interface ILogicTreeLockView
-{
-    void SetLogicTreeLockStateChange();
-}
-
 /// <summary>
 /// Refreshes the in-story HUD when the story engine's UI manager is there and has the HUD;
 /// otherwise (during login, in tests without a story engine) the refresh is skipped.

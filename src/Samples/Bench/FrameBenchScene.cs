@@ -1,5 +1,4 @@
 using System.Numerics;
-using Velmarsh.Engine.Assets;
 using Velmarsh.Engine.Mathematics;
 using Velmarsh.Engine.Resources;
 using Velmarsh.Engine.Scenes;

@@ -1,6 +1,6 @@
-using Velmarsh.Engine.Assets;
 using Velmarsh.Engine.Audio;
 using Velmarsh.Engine.Mathematics;
+using Velmarsh.Engine.Resources;
 using Velmarsh.Engine.Scenes;
 using Velmarsh.Engine.Tweening;
 using Velmarsh.Engine.UI;

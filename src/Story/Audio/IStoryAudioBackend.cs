@@ -10,25 +10,3 @@ public interface IStoryAudioBackend
     /// <summary>Creates a voice; <paramref name="name"/> is for diagnostics.</summary>
     IStoryAudioVoice CreateVoice(string name);
 }
-
-/// <summary>One playing sound.</summary>
-public interface IStoryAudioVoice : IDisposable
-{
-    /// <summary>The resource playing (or last played); null before any.</summary>
-    string? Clip { get; }
-
-    /// <summary>Whether the clip loops.</summary>
-    bool Loop { get; set; }
-
-    /// <summary>Output volume, 0..1.</summary>
-    float Volume { get; set; }
-
-    /// <summary>True while the clip plays.</summary>
-    bool IsPlaying { get; }
-
-    /// <summary>Starts the clip of a resource from its beginning; false when there is no such clip.</summary>
-    bool Play(string resource);
-
-    /// <summary>Stops the clip.</summary>
-    void Stop();
-}

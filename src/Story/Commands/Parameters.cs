@@ -52,9 +52,6 @@ public sealed class StringParameter : CommandParameter<string>
     /// <summary>A parameter holding <paramref name="value"/>.</summary>
     public static implicit operator StringParameter(string value) => new() { Value = value };
 
-    /// <summary>The text with its expressions, for a dynamic value; null for a literal one.</summary>
-    public InterpolatedText? Template => IsDynamic ? _template : null;
-
     internal override string ValueDescription => "a text";
 
     internal override AssignError? Assign(ParameterText text)

@@ -35,9 +35,6 @@ public sealed class ScriptManager : IStoryService
     /// <summary>Name of the start script of a new game (from the configuration).</summary>
     public string StartScriptName => Configuration.StartScriptName;
 
-    /// <summary>The scripts loaded so far.</summary>
-    public IReadOnlyCollection<Script> LoadedScripts => _cache.Values;
-
     /// <summary>Loads (or returns the loaded) script; null with an error log line when it does not exist.</summary>
     public Task<Script?> LoadScriptAsync(string name) => Task.FromResult(LoadScript(name));
 

@@ -25,9 +25,6 @@ public static class StoryEngine
     /// <summary>True once initialisation has finished.</summary>
     public static bool IsInitialized { get; private set; }
 
-    /// <summary>True while initialisation runs.</summary>
-    public static bool IsInitializing => _initialization is { IsCompleted: false };
-
     /// <summary>The configuration of the running engine (defaults before initialisation).</summary>
     public static StoryConfiguration Configuration { get; private set; } = new();
 

@@ -46,9 +46,6 @@ public sealed class StoryServices
     public T GetRequired<T>() where T : class =>
         Get<T>() ?? throw new InvalidOperationException($"The story engine has no service of type {typeof(T).Name}.");
 
-    /// <summary>True when a service of <typeparamref name="T"/> is registered.</summary>
-    public bool Has<T>() where T : class => Get<T>() is not null;
-
     internal IEnumerable<IStoryService> Lifecycle => _ordered.OfType<IStoryService>().ToArray();
 
     internal void ResetAll()

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Velmarsh.Engine.Diagnostics;
 using Velmarsh.Engine.Platform;
-using Velmarsh.Engine.Serialization;
 
 namespace Velmarsh.Story.State;
 

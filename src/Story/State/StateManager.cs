@@ -2,7 +2,6 @@ using System.Globalization;
 using Velmarsh.Engine.Diagnostics;
 using Velmarsh.Engine.Hosting;
 using Velmarsh.Engine.Platform;
-using Velmarsh.Engine.Serialization;
 using Velmarsh.Story.Audio;
 using Velmarsh.Story.Playback;
 using Velmarsh.Story.Runtime;

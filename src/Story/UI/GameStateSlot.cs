@@ -1,5 +1,4 @@
 using System.Globalization;
-using Velmarsh.Engine.Assets;
 using Velmarsh.Engine.Diagnostics;
 using Velmarsh.Engine.Events;
 using Velmarsh.Engine.Resources;

@@ -5,16 +5,6 @@ using Velmarsh.Story.State;
 
 namespace Velmarsh.Story.UI;
 
-/// <summary>A portrait shown by the printer for an author: the author's name as scripts write it and a picture path.</summary>
-public sealed class AuthorPortrait
-{
-    /// <summary>The author's name.</summary>
-    public string Author { get; set; } = "";
-
-    /// <summary>Resource path of the picture ("Art/char_detective").</summary>
-    public string Image { get; set; } = "";
-}
-
 /// <summary>
 /// The dialogue box: author name, author image, the message revealed character by character (rich
 /// text stays whole while revealing), and a mark shown while the story waits for input. The script
@@ -77,9 +67,6 @@ public class RevealableTextPrinter : CustomUI, IPrinter
 
     /// <inheritdoc />
     public int RevealedLength => _revealer.Revealed;
-
-    /// <summary>Visible characters of the whole message.</summary>
-    public int MessageLength => _revealer.Length;
 
     /// <inheritdoc />
     public bool IsRevealing => _revealer.IsRevealing;

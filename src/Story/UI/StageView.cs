@@ -1,5 +1,4 @@
 using System.Numerics;
-using Velmarsh.Engine.Assets;
 using Velmarsh.Engine.Diagnostics;
 using Velmarsh.Engine.Mathematics;
 using Velmarsh.Engine.Resources;
@@ -57,9 +56,6 @@ public class StageView : CustomUI, IStageView
 
     /// <inheritdoc />
     public IReadOnlyList<CharacterState> Characters => _roster.Characters;
-
-    /// <summary>The image of a character on the stage; none when it is not there.</summary>
-    public Image? GetCharacterImage(string id) => _characterImages.GetValueOrDefault(id);
 
     /// <summary>The image of the background; none when there is none.</summary>
     public Image? BackgroundImage => _backgroundImage;

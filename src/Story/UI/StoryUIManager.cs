@@ -5,6 +5,7 @@ using Velmarsh.Engine.Resources;
 using Velmarsh.Engine.Scenes;
 using Velmarsh.Engine.Templates;
 using Velmarsh.Engine.Timing;
+using Velmarsh.Engine.UI;
 using Velmarsh.Story.Playback;
 using Velmarsh.Story.Runtime;
 using Velmarsh.Story.State;
@@ -171,9 +172,6 @@ public sealed class StoryUIManager : IUIManager, IStoryService
 
     /// <inheritdoc />
     public bool IsVisible(string name) => FindUI(name)?.Visible == true;
-
-    /// <summary>The topmost canvas of a managed UI.</summary>
-    public static Engine.UI.Canvas? GetTopmostCanvas(CustomUI ui) => ui.TopmostCanvas;
 
     // ---- visibility -------------------------------------------------------------------------------
 

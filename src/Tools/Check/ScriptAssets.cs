@@ -1,5 +1,5 @@
 using System.Globalization;
-using Velmarsh.Engine.Assets;
+using Velmarsh.Engine.Resources;
 using Velmarsh.Story.Audio;
 using Velmarsh.Story.BuiltinCommands;
 using Velmarsh.Story.Commands;

@@ -1,6 +1,6 @@
 using System.Reflection;
 using System.Text.Json;
-using Velmarsh.Engine.Serialization;
+using Velmarsh.Engine.Platform;
 using Velmarsh.Game.Content;
 
 namespace Velmarsh.Tools.Check;

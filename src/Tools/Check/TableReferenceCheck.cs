@@ -1,4 +1,4 @@
-using Velmarsh.Engine.Assets;
+using Velmarsh.Engine.Resources;
 using Velmarsh.Game.Content;
 
 namespace Velmarsh.Tools.Check;

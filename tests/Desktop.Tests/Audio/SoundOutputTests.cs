@@ -1,8 +1,8 @@
-using Velmarsh.Engine.Assets;
 using Velmarsh.Engine.Audio;
 using Velmarsh.Engine.Desktop.Audio;
 using Velmarsh.Engine.Diagnostics;
 using Velmarsh.Engine.Hosting;
+using Velmarsh.Engine.Resources;
 using Velmarsh.Engine.Scenes;
 
 namespace Velmarsh.Desktop.Tests.Audio;

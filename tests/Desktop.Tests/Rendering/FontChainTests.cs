@@ -1,6 +1,6 @@
-using Velmarsh.Engine.Assets;
 using Velmarsh.Engine.Desktop.Rendering;
 using Velmarsh.Engine.Rendering;
+using Velmarsh.Engine.Resources;
 
 namespace Velmarsh.Desktop.Tests.Rendering;
 

@@ -1,12 +1,12 @@
 using System.Numerics;
 using Microsoft.Xna.Framework.Graphics;
-using Velmarsh.Engine.Assets;
 using Velmarsh.Engine.Desktop.Rendering;
 using Velmarsh.Engine.Hosting;
 using Velmarsh.Engine.Rendering;
+using Velmarsh.Engine.Resources;
 using Velmarsh.Engine.Scenes;
 using Velmarsh.Engine.UI;
-using Texture = Velmarsh.Engine.Assets.Texture;
+using Texture = Velmarsh.Engine.Resources.Texture;
 using EngineColor = Velmarsh.Engine.Mathematics.Color;
 using XnaColor = Microsoft.Xna.Framework.Color;
 

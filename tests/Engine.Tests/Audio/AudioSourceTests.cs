@@ -1,7 +1,7 @@
-using Velmarsh.Engine.Assets;
 using Velmarsh.Engine.Audio;
 using Velmarsh.Engine.Diagnostics;
 using Velmarsh.Engine.Hosting;
+using Velmarsh.Engine.Resources;
 using Velmarsh.Engine.Scenes;
 using Xunit;
 

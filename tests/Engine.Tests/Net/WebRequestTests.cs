@@ -1,6 +1,6 @@
 using Velmarsh.Engine.Diagnostics;
+using Velmarsh.Engine.Hosting;
 using Velmarsh.Engine.Net;
-using Velmarsh.Engine.Threading;
 using Xunit;
 
 namespace Velmarsh.Engine.Tests.Net;

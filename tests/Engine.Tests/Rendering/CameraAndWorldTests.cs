@@ -1,8 +1,8 @@
 using System.Numerics;
-using Velmarsh.Engine.Assets;
 using Velmarsh.Engine.Hosting;
 using Velmarsh.Engine.Mathematics;
 using Velmarsh.Engine.Rendering;
+using Velmarsh.Engine.Resources;
 using Velmarsh.Engine.Scenes;
 using Velmarsh.Engine.UI;
 using static Velmarsh.Engine.Tests.UI.UiScene;

@@ -1,9 +1,7 @@
-using Velmarsh.Engine.Assets;
 using Velmarsh.Engine.Diagnostics;
 using Velmarsh.Engine.Hosting;
 using Velmarsh.Engine.Resources;
 using Velmarsh.Engine.Templates;
-using Velmarsh.Engine.Threading;
 
 namespace Velmarsh.Engine.Tests.Resources;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text;
-using Velmarsh.Engine.Assets;
 using Velmarsh.Engine.Diagnostics;
 using Velmarsh.Engine.Mathematics;
 using Velmarsh.Engine.Rendering;

@@ -1,4 +1,3 @@
-using Velmarsh.Engine.Assets;
 using Velmarsh.Engine.Diagnostics;
 using Velmarsh.Engine.Events;
 using Velmarsh.Engine.Hosting;

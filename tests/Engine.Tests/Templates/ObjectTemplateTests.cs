@@ -1,8 +1,8 @@
 using System.Numerics;
-using Velmarsh.Engine.Assets;
 using Velmarsh.Engine.Diagnostics;
 using Velmarsh.Engine.Hosting;
 using Velmarsh.Engine.Mathematics;
+using Velmarsh.Engine.Resources;
 using Velmarsh.Engine.Scenes;
 using Velmarsh.Engine.Templates;
 using Velmarsh.Engine.Tests.Resources;
@@ -87,7 +87,7 @@ public class ObjectTemplateTests : IDisposable
               { "type": "Button", "fields": { "Colors": { "NormalColor": "#FFFFFF", "PressedColor": "#B8A684" } } } ] }
             """, "Templates/Button.json").Instantiate();
         _host.StepFrame();
-        var colors = root.GetComponent<Velmarsh.Engine.Events.Button>()!.Colors;
+        var colors = root.GetComponent<Velmarsh.Engine.UI.Button>()!.Colors;
         Assert.Equal((1f, 0.1f), (colors.ColorMultiplier, colors.FadeDuration));
         Assert.Equal(Color.FromBytes(0xC9, 0xA5, 0x5A), root.GetComponent<Velmarsh.Engine.UI.Image>()!.Color);
     }

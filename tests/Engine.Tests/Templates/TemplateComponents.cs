@@ -1,6 +1,6 @@
 using System.Numerics;
-using Velmarsh.Engine.Assets;
 using Velmarsh.Engine.Mathematics;
+using Velmarsh.Engine.Resources;
 using Velmarsh.Engine.Scenes;
 using Velmarsh.Engine.Templates;
 

@@ -1,7 +1,6 @@
 using System.Collections;
 using Velmarsh.Engine.Hosting;
 using Velmarsh.Engine.Scenes;
-using Velmarsh.Engine.Threading;
 using Velmarsh.Engine.Timing;
 
 namespace Velmarsh.Engine.Tests.Timing;

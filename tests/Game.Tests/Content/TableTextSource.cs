@@ -1,5 +1,5 @@
-using Velmarsh.Engine.Assets;
 using Velmarsh.Engine.Diagnostics;
+using Velmarsh.Engine.Resources;
 using Velmarsh.Game.Content;
 
 namespace Velmarsh.Game.Tests.Content;

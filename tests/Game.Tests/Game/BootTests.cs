@@ -1,4 +1,4 @@
-using Velmarsh.Engine.Storage;
+using Velmarsh.Engine.Platform;
 using Velmarsh.Game.Core;
 using Velmarsh.Game.Game;
 using Velmarsh.Sdk.Analytics;

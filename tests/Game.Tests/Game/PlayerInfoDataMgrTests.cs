@@ -1,6 +1,5 @@
 using Velmarsh.Engine.Diagnostics;
-using Velmarsh.Engine.Serialization;
-using Velmarsh.Engine.Storage;
+using Velmarsh.Engine.Platform;
 using Velmarsh.Game.Content;
 using Velmarsh.Game.Core;
 using Velmarsh.Game.Game;

@@ -1,6 +1,5 @@
 using System.Diagnostics;
-using Velmarsh.Engine.Serialization;
-using Velmarsh.Engine.Storage;
+using Velmarsh.Engine.Platform;
 using Velmarsh.Game.Game;
 
 namespace Velmarsh.Game.Tests.Game;

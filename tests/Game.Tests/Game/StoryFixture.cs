@@ -54,7 +54,7 @@ public sealed class StoryFixture : IDisposable
     {
         Analytics.Stop();
         Host.Dispose();
-        Velmarsh.Engine.Storage.PreferenceStore.ResetDefault();
+        Velmarsh.Engine.Platform.PreferenceStore.ResetDefault();
         Host = new TestHost();
         Configure();
     }

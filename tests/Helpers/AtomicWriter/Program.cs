@@ -1,6 +1,5 @@
 using Velmarsh.Engine.Diagnostics;
 using Velmarsh.Engine.Platform;
-using Velmarsh.Engine.Storage;
 
 // Usage: Velmarsh.AtomicWriter <path> <mode> [payload-chars]
 // Rewrites <path> in a loop, generation after generation, until killed. Each generation's

@@ -1,4 +1,4 @@
-using Velmarsh.Engine.Serialization;
+using Velmarsh.Engine.Platform;
 using Velmarsh.Story.Runtime;
 using Velmarsh.Story.Scripts;
 using Velmarsh.Story.State;

@@ -88,7 +88,7 @@ public class StoryMenuTests
         Assert.Equal(new[] { "save7", "save8" }, ActiveSlots(menu));
         menu.NextPage();
         Assert.Equal(1, menu.CurrentPage); // clamped
-        var pageButtons = menu.PageButtonContainer!.Children.Select(c => c.SceneObject.GetComponent<Engine.Events.Button>()!).ToList();
+        var pageButtons = menu.PageButtonContainer!.Children.Select(c => c.SceneObject.GetComponent<Engine.UI.Button>()!).ToList();
         Assert.Equal(2, pageButtons.Count);
         pageButtons[0].OnClick.Invoke();
         Assert.Equal(0, menu.CurrentPage);
@@ -105,7 +105,7 @@ public class StoryMenuTests
         Assert.Equal(new[] { menu.CurrentPageLabelColor, menu.PageLabelColor }, labels.Select(l => l.Color));
         menu.NextPage();
         Assert.Equal(new[] { menu.PageLabelColor, menu.CurrentPageLabelColor }, labels.Select(l => l.Color));
-        var current = menu.PageButtonContainer.Children[1].SceneObject.GetComponent<Engine.Events.Button>()!;
+        var current = menu.PageButtonContainer.Children[1].SceneObject.GetComponent<Engine.UI.Button>()!;
         Assert.Equal(current.Colors.NormalColor, current.Colors.DisabledColor); // not greyed out
     }
 

@@ -1,0 +1,16 @@
+namespace Velmarsh.Engine.Rendering;
+
+/// <summary>
+/// A full-screen effect on a camera's image. Each frame the camera's effects run in order; each
+/// gets a source image (what the camera drew, or the previous effect's result) and a destination
+/// image, and records what to do with <see cref="EffectContext.Blit(int, int, EffectMaterial?)"/>.
+/// A camera effect may be added to <see cref="Camera.ImageEffects"/> or be a component on the camera's object.
+/// </summary>
+public interface IImageEffect
+{
+    /// <summary>Name shown in diagnostics.</summary>
+    string Name { get; }
+
+    /// <summary>Records the effect's steps for this frame.</summary>
+    void Apply(EffectContext context);
+}
