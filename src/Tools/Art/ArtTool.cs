@@ -14,6 +14,7 @@ public sealed class ArtTool : ITool
         IconArt.DrawAll(writer);
         SceneArt.DrawAll(writer);
         CharacterArt.DrawAll(writer);
+        NumberArt.DrawAll(writer);
         foreach (var (file, w, h, bytes) in writer.Written)
             output.WriteLine($"{file,-24} {w,5} x {h,-5} {bytes / 1024.0,8:F1} KiB");
         output.WriteLine($"{writer.Written.Count} images, {writer.Written.Sum(f => f.Bytes) / 1048576.0:F2} MiB");
