@@ -9,7 +9,8 @@ namespace Velmarsh.Engine.Desktop.Rendering;
 /// Draws an engine <see cref="DrawList"/> into a render target of the back buffer's size: the
 /// letterbox bar colour first, then each pass clipped to its viewport (cleared when the camera
 /// asks), quads and text in list order, and a camera's image effects through
-/// <see cref="EffectRunner"/>.
+/// <see cref="EffectRunner"/>. Letterbox bars may then show the drawn screen, blurred and darkened
+/// (<see cref="DrawList.BarBackdrop"/>).
 /// </summary>
 public sealed class DrawListRenderer : IDisposable
 {
@@ -21,6 +22,7 @@ public sealed class DrawListRenderer : IDisposable
     private readonly Dictionary<int, RenderTarget2D> _images = new();
     private readonly List<RenderTarget2D> _inUse = new();
     private readonly Stack<RenderTarget2D> _free = new();
+    private readonly List<RenderTarget2D> _blurChain = new();
     private int _frames;
 
     /// <summary>Creates the renderer on a graphics device with the text fonts.</summary>
@@ -53,6 +55,7 @@ public sealed class DrawListRenderer : IDisposable
             if (pass.Effects.Count == 0) DrawPass(list, pass, target, target);
             else RunPassWithEffects(list, pass, target);
         }
+        if (list.BarBackdrop > 0) FillBars(list, target);
         _device.SetRenderTarget(null);
         if (++_frames % 300 == 0) _textures.Sweep();
     }
@@ -155,6 +158,99 @@ public sealed class DrawListRenderer : IDisposable
         return image;
     }
 
+    // The bars get the viewport's image, halved again and again with linear filtering (a cheap wide
+    // blur), stretched to cover the whole window around the viewport and darkened.
+    private void FillBars(DrawList list, RenderTarget2D frame)
+    {
+        var vp = Rectangle.Intersect(RenderSpace.ToTarget(list.Mapping.Viewport, frame.Height), frame.Bounds);
+        if (vp.Width <= 0 || vp.Height <= 0 || vp == frame.Bounds) return;
+        var blurred = BlurDown(frame, vp);
+        var scale = MathF.Max(frame.Width / (float)vp.Width, frame.Height / (float)vp.Height);
+        float w = vp.Width * scale, h = vp.Height * scale;
+        var cover = new RectangleF(vp.Center.X - w / 2, vp.Center.Y - h / 2, w, h);
+        var b = Math.Clamp(list.BarBackdrop, 0f, 1f);
+        var tint = new Color(b, b, b, 1f);
+        _device.SetRenderTarget(frame);
+        _batch.Begin(frame.Width, frame.Height);
+        _batch.SetBlend(BlendState.Opaque);
+        foreach (var bar in Bars(frame.Bounds, vp))
+        {
+            _batch.SetScissor(bar);
+            _batch.AddRect(blurred, cover, new RectangleF(0, 0, 1, 1), tint);
+        }
+        _batch.End();
+        LastDrawCalls += _batch.DrawCalls;
+    }
+
+    private static IEnumerable<Rectangle> Bars(Rectangle all, Rectangle vp)
+    {
+        if (vp.Left > all.Left) yield return new Rectangle(all.Left, all.Top, vp.Left - all.Left, all.Height);
+        if (vp.Right < all.Right) yield return new Rectangle(vp.Right, all.Top, all.Right - vp.Right, all.Height);
+        if (vp.Top > all.Top) yield return new Rectangle(vp.Left, all.Top, vp.Width, vp.Top - all.Top);
+        if (vp.Bottom < all.Bottom) yield return new Rectangle(vp.Left, vp.Bottom, vp.Width, all.Bottom - vp.Bottom);
+    }
+
+    private Texture2D BlurDown(RenderTarget2D frame, Rectangle vp)
+    {
+        const int steps = 4; // 1/16 of the viewport
+        int w = vp.Width, h = vp.Height;
+        Texture2D source = frame;
+        var uv = new RectangleF(vp.X / (float)frame.Width, vp.Y / (float)frame.Height, vp.Width / (float)frame.Width, vp.Height / (float)frame.Height);
+        for (var i = 0; i < steps; i++)
+        {
+            w = Math.Max(1, w / 2);
+            h = Math.Max(1, h / 2);
+            var t = SmallTarget(i, w, h);
+            _device.SetRenderTarget(t);
+            _batch.Begin(w, h);
+            _batch.SetBlend(BlendState.Opaque);
+            _batch.SetScissor(new Rectangle(0, 0, w, h));
+            _batch.AddRect(source, new RectangleF(0, 0, w, h), uv, Color.White);
+            _batch.End();
+            LastDrawCalls += _batch.DrawCalls;
+            source = t;
+            uv = new RectangleF(0, 0, 1, 1);
+        }
+        // Two passes of a four-tap box at the smallest size round the halving's blocky steps off.
+        var spare = SmallTarget(steps, w, h);
+        var from = (RenderTarget2D)source;
+        var quarter = new Color(0.25f, 0.25f, 0.25f, 0.25f);
+        float du = 1f / w, dv = 1f / h;
+        for (var pass = 0; pass < 2; pass++)
+        {
+            _device.SetRenderTarget(spare);
+            _device.Clear(Color.Transparent);
+            _batch.Begin(w, h);
+            _batch.SetBlend(Sum);
+            _batch.SetScissor(new Rectangle(0, 0, w, h));
+            foreach (var (x, y) in new[] { (-du, -dv), (du, -dv), (-du, dv), (du, dv) })
+                _batch.AddRect(from, new RectangleF(0, 0, w, h), new RectangleF(x, y, 1, 1), quarter);
+            _batch.End();
+            LastDrawCalls += _batch.DrawCalls;
+            (from, spare) = (spare, from);
+        }
+        return from;
+    }
+
+    // Plain sum of the taps (the stock additive state weights them by their alpha once more).
+    private static readonly BlendState Sum = new()
+    {
+        ColorSourceBlend = Blend.One, ColorDestinationBlend = Blend.One,
+        AlphaSourceBlend = Blend.One, AlphaDestinationBlend = Blend.One,
+    };
+
+    private RenderTarget2D SmallTarget(int slot, int w, int h)
+    {
+        while (_blurChain.Count <= slot) _blurChain.Add(null!);
+        var t = _blurChain[slot];
+        if (t == null || t.Width != w || t.Height != h)
+        {
+            t?.Dispose();
+            _blurChain[slot] = t = new RenderTarget2D(_device, w, h, false, SurfaceFormat.Color, DepthFormat.None);
+        }
+        return t;
+    }
+
     private static Vector2 ToXna(NVector2 v) => new(v.X, v.Y);
 
     /// <inheritdoc />
@@ -162,6 +258,8 @@ public sealed class DrawListRenderer : IDisposable
     {
         foreach (var t in _free) t.Dispose();
         _free.Clear();
+        foreach (var t in _blurChain) t?.Dispose();
+        _blurChain.Clear();
         _effects.Dispose();
         _textures.Dispose();
         _batch.Dispose();

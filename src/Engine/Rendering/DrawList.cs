@@ -141,6 +141,11 @@ public sealed class DrawList
     public ScreenMapping Mapping { get; internal set; }
     /// <summary>Colour outside the viewport.</summary>
     public Color BarColor { get; set; } = Color.Black;
+    /// <summary>
+    /// Brightness (0..1) of the blurred copy of the drawn screen that fills the letterbox bars
+    /// (see <see cref="DisplaySettings.BarBackdrop"/>); 0 leaves the bars plain <see cref="BarColor"/>.
+    /// </summary>
+    public float BarBackdrop { get; set; }
     /// <summary>The world's visual version when the list was built.</summary>
     public long VisualVersion { get; internal set; }
 

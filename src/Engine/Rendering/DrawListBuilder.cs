@@ -23,6 +23,7 @@ public static class DrawListBuilder
         PlaceCanvases(world);
         var mapping = ScreenMapping.For(world);
         list.Mapping = mapping;
+        list.BarBackdrop = DisplaySettings.Of(world).BarBackdrop;
         var ctx = new DrawContext(list);
         var groups = SortingGroups(world);
 
