@@ -172,7 +172,7 @@ public sealed class DrawListRenderer : IDisposable
         var tint = new Color(b, b, b, 1f);
         _device.SetRenderTarget(frame);
         _batch.Begin(frame.Width, frame.Height);
-        _batch.SetBlend(BlendState.Opaque);
+        _batch.SetBlend(BlendState.AlphaBlend); // over the bar colour, so the frame stays opaque where the blur's alpha rounds down
         foreach (var bar in Bars(frame.Bounds, vp))
         {
             _batch.SetScissor(bar);

@@ -21,6 +21,7 @@ public sealed class DrawListRendererTests
     public void Bars_fill_outside_the_letterboxed_viewport_and_the_camera_clears_inside()
     {
         using var probe = new RenderProbe(_gpu, TestFonts.Chain, 600, 600);
+        DisplaySettings.Of(probe.World).BarBackdrop = 0; // plain bars
         new SceneObject("Camera").AddComponent<Camera>().ClearColor = Red;
         var frame = probe.Render(bars: Blue);
         // 1080 x 1920 fitted into 600 x 600 is 338 x 600, centred: bars left and right.
@@ -28,6 +29,24 @@ public sealed class DrawListRendererTests
         Assert.True(frame.Is(580, 300, Blue));
         Assert.True(frame.Is(300, 300, Red));
         Assert.True(frame.Is(135, 10, Red) && frame.Is(127, 10, Blue));
+    }
+
+    [Fact]
+    public void Bars_show_the_screen_blurred_and_darkened()
+    {
+        using var probe = new RenderProbe(_gpu, TestFonts.Chain, 1600, 900);
+        new SceneObject("Camera").AddComponent<Camera>().ClearColor = Red;
+        var canvas = probe.Canvas();
+        probe.Box(canvas, Green, new Vector2(94, 900), new Vector2(-206, 0)); // a green strip down the left edge (canvas units are pixels)
+        var frame = probe.Render(bars: Blue);
+        // 1080 x 1920 in 1600 x 900 is 506 x 900 at x 547; the bars show the screen scaled to cover the
+        // window (the left bar its left third, where the strip is), blurred, at 45 % brightness.
+        var darkRed = new EngineColor(0.45f, 0, 0);
+        Assert.True(frame.Is(1500, 450, darkRed, tolerance: 12), $"{frame.At(1500, 450)}");
+        Assert.True(frame.Is(500, 450, darkRed, tolerance: 12), $"{frame.At(500, 450)}");
+        var strip = frame.At(60, 450);
+        Assert.True(strip.G > 60 && strip.R < 60 && strip.B < 10, $"{strip}");
+        Assert.True(frame.Is(800, 450, Red));
     }
 
     [Fact]
