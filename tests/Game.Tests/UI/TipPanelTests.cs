@@ -99,6 +99,31 @@ public class TipPanelTests : IDisposable
     }
 }
 
+public class TipSampleKeyTests : IDisposable
+{
+    private readonly UiBed _bed = new();
+    private readonly bool _wasDevelopment = Velmarsh.Engine.Platform.BuildInfo.IsDevelopmentBuild;
+
+    public void Dispose()
+    {
+        Velmarsh.Engine.Platform.BuildInfo.IsDevelopmentBuild = _wasDevelopment;
+        _bed.Dispose();
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void F9_opens_a_sample_tip_only_in_a_development_build(bool development)
+    {
+        Velmarsh.Engine.Platform.BuildInfo.IsDevelopmentBuild = development;
+        _bed.Manager.SceneObject.AddComponent<TipSampleKey>();
+        _bed.Host.Host.PressKey(Velmarsh.Engine.Input.Key.F9);
+        Assert.Equal(development, UIManager.m_BasePanels.Contains(typeof(UITipPanel).FullName!));
+        if (!development) return;
+        _bed.Until(() => _bed.Manager.GetPanel<UITipPanel>()?.m_Param?.mInfo == TipSampleKey.SampleMessage);
+    }
+}
+
 public class AddressCatalogueTests
 {
     [Fact]
