@@ -14,8 +14,9 @@ public static class GameScreens
     /// <summary>Template paths of the game's managed screens.</summary>
     public static IReadOnlyList<string> TemplatePaths { get; } = new[]
     {
-        Stock("Stage"), Stock("Printer"), Stock("Choices"), Stock("ControlPanel"),
-        Stock("TitleMenu"), Stock("SaveLoadMenu"), Stock("Backlog"), Stock("Settings"),
+        Stock("Stage"), StoryUI("Printer"), Stock("Choices"), Stock("ControlPanel"),
+        StoryUI("TitleMenu"), StoryUI("SaveLoadMenu"), StoryUI("Backlog"), StoryUI("Settings"),
+        StoryUI("ExitConfirm"),
     };
 
     /// <summary>
@@ -30,4 +31,7 @@ public static class GameScreens
     }
 
     private static string Stock(string name) => StoryUIDefaults.Folder + "/" + name;
+
+    // The story engine's menus as the game shapes them: copies of the stock templates naming the game's types.
+    private static string StoryUI(string name) => "Templates/StoryUI/" + name;
 }
