@@ -1,4 +1,5 @@
 using Velmarsh.Engine.Resources;
+using Velmarsh.Engine.Templates;
 using Velmarsh.Story.Runtime;
 using Velmarsh.Story.UI;
 
@@ -21,11 +22,13 @@ public static class GameScreens
 
     /// <summary>
     /// <paramref name="configuration"/> with the managed-UI layer building the game's screens; a
-    /// configuration that already lists its screens (a test's, a tool's) keeps its own list.
+    /// configuration that already lists its screens (a test's, a tool's) keeps its own list. The
+    /// game's component types are registered for the templates, which name them.
     /// </summary>
     public static StoryConfiguration Apply(StoryConfiguration configuration, ResourceStore? store = null)
     {
         ArgumentNullException.ThrowIfNull(configuration);
+        ComponentTypeRegistry.Default.Register(typeof(GameScreens).Assembly);
         var withScreens = configuration.UITemplates.Count > 0 ? configuration : configuration with { UITemplates = TemplatePaths };
         return StoryUISetup.WithManagedUIs(withScreens, store);
     }

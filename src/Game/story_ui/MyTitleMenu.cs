@@ -71,10 +71,11 @@ public class MyTitleMenu : TitleMenu
         if (GameMgr.Instance is { } mgr) mgr.IsStartGame = true;
     }
 
-    private static void QuickSaveAsync()
+    // The subscription is never released; a menu torn down with its story engine asks nothing.
+    private void QuickSaveAsync()
     {
         var mgr = GameMgr.Instance;
-        if (mgr is not { IsStartGame: true }) return;
+        if (IsDestroyed || mgr is not { IsStartGame: true }) return;
         Log.Info("======================================QuickSaveAsync Start=========================");
         if (mgr.StateManager is { } state) TaskObserver.Observe(state.QuickSaveAsync(), "quick saving");
         Log.Info("============================QuickSaveAsync end ===================");
