@@ -96,6 +96,18 @@ public sealed class FrontEndBed : IDisposable
         Host.Host.Click(c.X, c.Y);
     }
 
+    /// <summary>The button under <paramref name="root"/> whose template binding calls <paramref name="method"/>.</summary>
+    public static Button BoundButton(Component root, string method) =>
+        Walk(root.SceneObject).Select(o => o.GetComponent<Button>())
+            .First(b => b != null && b.OnClick.PersistentCalls.Any(c => c.MethodName == method))!;
+
+    private static IEnumerable<SceneObject> Walk(SceneObject o)
+    {
+        yield return o;
+        foreach (var c in o.Transform.Children.ToArray())
+            foreach (var d in Walk(c.SceneObject)) yield return d;
+    }
+
     public static Vector2 Centre(Component target)
     {
         var r = target.SceneObject.RectTransform!.WorldRect;
