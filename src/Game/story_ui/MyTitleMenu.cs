@@ -48,8 +48,12 @@ public class MyTitleMenu : TitleMenu
         EventManager.OnLoseFocusNotity.AddEventHandler(QuickSaveAsync);
     }
 
-    // The quit path of a desktop window: the same request as a focus loss.
-    protected override void OnQuitting() => QuickSaveAsync();
+    // The quit path of a desktop window: the same request as a focus loss, unless the player is
+    // back on this menu (a stopped story would replace the save that continue should load).
+    protected override void OnQuitting()
+    {
+        if (!Visible) QuickSaveAsync();
+    }
 
     private static void OnExitBtn()
     {
@@ -59,7 +63,7 @@ public class MyTitleMenu : TitleMenu
     private void OnContinueBtn()
     {
         ArmStartTimer();
-        if (!HasAutoSave()) return;
+        if (!HasAutoSave() || LoadTask is { IsCompleted: false }) return; // a second press while loading
         LoadTask = LoadSlot();
         TaskObserver.Observe(LoadTask, "continuing from the quick save");
     }

@@ -62,7 +62,10 @@ public class TitleMenuTests : IDisposable
         _bed.Relaunch();
 
         _bed.Click(_bed.Title.ContinueBtn!);
+        var load = _bed.Title.LoadTask;
         _bed.Advance(0.5f); // the passage waits 1 s
+        _bed.Click(_bed.Title.ContinueBtn!); // an impatient second press starts nothing more
+        Assert.Same(load, _bed.Title.LoadTask);
         Assert.Equal("Title", _bed.Player.PlayedScript!.Name);
         Assert.True(_bed.Title.Visible);
         Assert.NotEqual(FrontEndBed.Text(2), _bed.Printer.Text);
@@ -130,6 +133,25 @@ public class TitleMenuTests : IDisposable
         _bed.Host.Host.SetFocus(false);
         Assert.Equal(1, _bed.QuickSaveRequests);
         Assert.True(_bed.Mgr.IsStartGame);
+    }
+
+    [Fact]
+    public void Closing_the_window_on_the_title_after_back_to_title_keeps_the_quick_save_of_the_story()
+    {
+        _bed.Boot();
+        _bed.StartAndReadTo(2);
+        _bed.Advance(6f);
+        Assert.True(_bed.State.QuickSaveAsync().Result);
+        _bed.Get<SettingPanel>().OnBackBtn();
+        _bed.Step(15);
+        _bed.Host.Host.FinishQuit();
+        Assert.Equal(0, _bed.QuickSaveRequests);
+
+        _bed.Relaunch();
+        _bed.Click(_bed.Title.ContinueBtn!);
+        Assert.True(_bed.RunUntil(() => _bed.Title.LoadTask!.IsCompleted, 3f));
+        Assert.Equal(FrontEndBed.Text(2), _bed.Printer.Text);
+        Assert.True(_bed.Player.Playing);
     }
 
     [Fact]
