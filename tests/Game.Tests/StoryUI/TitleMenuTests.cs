@@ -53,9 +53,12 @@ public class TitleMenuTests : IDisposable
         Assert.Equal(saves, _bed.State.SlotManager.SlotExists(_bed.QuickSlot));
     }
 
-    [Fact]
-    public void Continue_plays_the_OnLoad_passage_to_its_end_then_hides_the_menus_and_loads_slot_1()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // the shipped title script
+    public void Continue_plays_the_OnLoad_passage_to_its_end_then_hides_the_menus_and_loads_slot_1(bool shipped)
     {
+        if (shipped) _bed.Scripts.Add("Title", File.ReadAllText(Path.Combine(Repo.Content, "Scripts", "Title.txt")));
         _bed.Boot();
         _bed.StartAndReadTo(2);
         Assert.True(_bed.State.QuickSaveAsync().Result);
