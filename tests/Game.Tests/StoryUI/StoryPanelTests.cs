@@ -144,4 +144,27 @@ public class StoryPanelTests : IDisposable
         _bed.Click(minus);
         Assert.Equal(0.4f, Settings.TextSpeedSlider.Value, 2);
     }
+
+    [Fact]
+    public void A_slider_knob_at_either_end_stays_clear_of_the_rows_steppers()
+    {
+        Settings.Show();
+        _bed.Step(15);
+        foreach (var slider in new[] { Settings.TextSpeedSlider!, Settings.AutoPlayDelaySlider!, Settings.MusicVolumeSlider!, Settings.EffectVolumeSlider! })
+        {
+            var row = slider.Transform.Parent!;
+            var steppers = row.Children.Select(c => c.SceneObject.GetComponent<Button>()).Where(b => b != null).ToList();
+            Assert.Equal(2, steppers.Count);
+            foreach (var value in new[] { 0f, 1f })
+            {
+                slider.SetValueWithoutNotify(value);
+                _bed.Step(1);
+                var knob = slider.Knob!.WorldRect;
+                Assert.All(steppers, b => Assert.False(Overlap(knob, b!.SceneObject.RectTransform!.WorldRect), $"{row.SceneObject.Name} knob at {value} overlaps {b.SceneObject.Name}"));
+            }
+        }
+    }
+
+    private static bool Overlap(Velmarsh.Engine.Mathematics.Rect a, Velmarsh.Engine.Mathematics.Rect b) =>
+        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
 }
