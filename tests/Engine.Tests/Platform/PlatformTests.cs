@@ -13,11 +13,11 @@ public class UserDataTests
     [Fact]
     public void Folder_follows_xdg_data_home_on_every_call_and_is_created()
     {
-        using var first = new RedirectedUserData();
-        Assert.Equal(first.Expected, UserData.Folder);
-        Assert.True(Directory.Exists(first.Expected));
-        using (var second = new RedirectedUserData())
-            Assert.Equal(second.Expected, UserData.Folder);
+        using var first = new TempUserData();
+        Assert.Equal(first.Folder, UserData.Folder);
+        Assert.True(Directory.Exists(first.Folder));
+        using (var second = new TempUserData())
+            Assert.Equal(second.Folder, UserData.Folder);
     }
 
     [Theory]
@@ -26,21 +26,21 @@ public class UserDataTests
     public void Unset_or_relative_xdg_falls_back_to_local_share_on_linux(string xdg)
     {
         if (!OperatingSystem.IsLinux()) return;
-        using var redirect = new RedirectedUserData();
+        using var redirect = new TempUserData();
         Environment.SetEnvironmentVariable("XDG_DATA_HOME", xdg);
-        Assert.Equal(Path.Combine(redirect.Root["home"], ".local", "share", "Velmarsh"), UserData.Folder);
+        Assert.Equal(Path.Combine(redirect.Home, ".local", "share", "Velmarsh"), UserData.Folder);
     }
 
     [Fact]
     public void Device_id_is_made_once_and_stored_in_the_user_data_folder()
     {
-        using var redirect = new RedirectedUserData();
+        using var redirect = new TempUserData();
         var id = DeviceIdentity.Id;
         Assert.Matches("^[0-9a-f]{32}$", id);
         Assert.Equal(id, DeviceIdentity.Id);
-        Assert.Equal(id, File.ReadAllText(Path.Combine(redirect.Expected, DeviceIdentity.FileName)));
+        Assert.Equal(id, File.ReadAllText(Path.Combine(redirect.Folder, DeviceIdentity.FileName)));
         // A later run reads the stored id instead of making a new one.
-        Assert.Equal(id, DeviceIdentity.LoadOrCreate(redirect.Expected));
+        Assert.Equal(id, DeviceIdentity.LoadOrCreate(redirect.Folder));
     }
 }
 

@@ -130,13 +130,13 @@ public class DefaultPreferenceStoreTests
     [Fact]
     public void Default_lives_in_the_user_data_folder_and_reloads_after_reset()
     {
-        using var redirect = new RedirectedUserData();
+        using var redirect = new TempUserData();
         PreferenceStore.ResetDefault();
         try
         {
             var store = PreferenceStore.Default;
             Assert.Same(store, PreferenceStore.Default);
-            Assert.Equal(Path.Combine(redirect.Expected, "prefs.json"), store.Path);
+            Assert.Equal(Path.Combine(redirect.Folder, "prefs.json"), store.Path);
             store.SetString("lang", "zh");
             store.Save();
 

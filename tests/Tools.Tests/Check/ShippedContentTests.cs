@@ -1,4 +1,3 @@
-using System.Reflection;
 using Velmarsh.Tools.Check;
 
 namespace Velmarsh.Tools.Tests.Check;
@@ -12,16 +11,9 @@ public sealed class ShippedContentTests
         // the app registers its own component types for its scenes, so they count here too
         var options = new CheckOptions { ComponentAssemblies = new[] { typeof(Velmarsh.App.Program).Assembly } };
 
-        var report = ContentChecker.Run(Path.Combine(RepoRoot(), "content"), options);
+        var report = ContentChecker.Run(Repo.Content, options);
 
         Assert.True(report.IsClean, "\n" + string.Join("\n", report.Problems) + "\n" + report.Summary);
         Assert.True(report.CheckedCount("scripts") > 0 && report.CheckedCount("tables") > 0 && report.CheckedCount("scenes") > 0, report.Summary);
-    }
-
-    internal static string RepoRoot()
-    {
-        var root = typeof(ShippedContentTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().First(a => a.Key == "RepoRoot").Value!;
-        if (!File.Exists(Path.Combine(root, "Velmarsh.sln"))) throw new InvalidOperationException("repository root not found: " + root);
-        return root;
     }
 }
