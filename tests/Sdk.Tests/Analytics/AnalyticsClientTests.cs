@@ -2,7 +2,7 @@ using System.Text.Json;
 using Velmarsh.Engine.Diagnostics;
 using Velmarsh.Sdk.Analytics;
 
-namespace Velmarsh.Game.Tests.Sdk;
+namespace Velmarsh.Sdk.Tests.Analytics;
 
 public class AnalyticsClientTests : IDisposable
 {
@@ -93,7 +93,7 @@ public class AnalyticsClientTests : IDisposable
     [Fact]
     public void Unreachable_endpoint_keeps_the_events()
     {
-        var client = Start(new Uri($"http://127.0.0.1:{FreePort()}/events"));
+        var client = Start(new Uri($"http://127.0.0.1:{LoopbackServer.FreePort()}/events"));
         client.SendEvent("kept");
         client.Flush().Wait(TimeSpan.FromSeconds(10));
         Assert.Equal(1, client.Queue.Count);
@@ -147,14 +147,5 @@ public class AnalyticsClientTests : IDisposable
         client.SendEvent("local");
         Assert.True(client.Flush().IsCompleted);
         Assert.Equal(1, client.Queue.Count);
-    }
-
-    private static int FreePort()
-    {
-        var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
-        probe.Start();
-        var port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
     }
 }
