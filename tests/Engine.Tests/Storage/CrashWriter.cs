@@ -56,7 +56,6 @@ public static class CrashWriter
         return Path.Combine(folder, DllName);
     }
 
-
     private static string BuildIntoTemp([CallerFilePath] string thisFile = "")
     {
         var project = Path.GetFullPath(Path.Combine(Path.GetDirectoryName(thisFile)!, "..", "..", "Helpers", "AtomicWriter", "AtomicWriter.csproj"));
