@@ -17,6 +17,7 @@ public static class Program
     public static int Main(string[] args)
     {
         AppOptions options;
+#pragma warning disable RS0030 // the command line is answered on the console, before the log exists
         try { options = AppOptions.Parse(args); }
         catch (FormatException e)
         {
@@ -25,6 +26,7 @@ public static class Program
             return 2;
         }
         if (options.ShowHelp) { Console.WriteLine(AppOptions.Usage); return 0; }
+#pragma warning restore RS0030
 
         using var fileLog = new RollingFileLogSink();
         using var fileLogRegistration = Log.AddSink(fileLog);

@@ -226,7 +226,9 @@ internal sealed class DesktopWindow : Game
 
     private void WaitForWrites()
     {
+#pragma warning disable RS0030 // on quit the screenshots must reach the disk before the process ends
         try { Task.WaitAll(_writes.ToArray(), TimeSpan.FromSeconds(10)); }
+#pragma warning restore RS0030
         catch (AggregateException e) { Log.Exception(e.InnerException ?? e); }
     }
 

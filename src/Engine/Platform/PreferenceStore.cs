@@ -3,6 +3,7 @@ using System.Text.Encodings.Web;
 using System.Text.Json;
 using Velmarsh.Engine.Diagnostics;
 using Velmarsh.Engine.Platform;
+using Velmarsh.Engine.Timing;
 
 namespace Velmarsh.Engine.Platform;
 
@@ -174,7 +175,7 @@ public sealed class PreferenceStore
 
     private bool MoveCorruptAside(string? reason)
     {
-        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var stamp = WallClock.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var aside = $"{Path}.corrupt-{stamp}";
         for (var n = 2; File.Exists(aside); n++) aside = $"{Path}.corrupt-{stamp}-{n}";
         try

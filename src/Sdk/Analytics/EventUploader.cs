@@ -116,7 +116,9 @@ public sealed class EventUploader : IDisposable
     public void Dispose()
     {
         _stop.Cancel();
+#pragma warning disable RS0030 // a short bounded wait, so the queue is not closed under an upload that is seeing its cancellation
         try { Current.Wait(TimeSpan.FromSeconds(2)); } catch (AggregateException) { }
+#pragma warning restore RS0030
         _stop.Dispose();
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Velmarsh.Engine.Diagnostics;
 using Velmarsh.Engine.Platform;
+using Velmarsh.Engine.Timing;
 
 namespace Velmarsh.Story.State;
 
@@ -215,7 +216,7 @@ public sealed class GameStateSlotManager
 
     private void SetAside(string slotId, string reason)
     {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMddHHmmssfff", CultureInfo.InvariantCulture);
+        var stamp = WallClock.UtcNow.ToString("yyyyMMddHHmmssfff", CultureInfo.InvariantCulture);
         var aside = Path.Combine(Folder, $"{slotId}.corrupt-{stamp}{JsonExtension}");
         try
         {

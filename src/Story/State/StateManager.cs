@@ -2,6 +2,7 @@ using System.Globalization;
 using Velmarsh.Engine.Diagnostics;
 using Velmarsh.Engine.Hosting;
 using Velmarsh.Engine.Platform;
+using Velmarsh.Engine.Timing;
 using Velmarsh.Story.Audio;
 using Velmarsh.Story.Playback;
 using Velmarsh.Story.Runtime;
@@ -191,7 +192,7 @@ public sealed class StateManager : IStoryService
         var data = new GameStateData
         {
             Version = GameStateData.CurrentVersion,
-            SavedAt = DateTime.UtcNow.ToString("o", CultureInfo.InvariantCulture),
+            SavedAt = WallClock.UtcNow.ToString("o", CultureInfo.InvariantCulture),
             Playback = new PlaybackData
             {
                 Playing = player.Playing,
@@ -348,7 +349,7 @@ public sealed class StateManager : IStoryService
         {
             if (!File.Exists(path)) return null;
             if (PlainJson.TryFromJson<T>(File.ReadAllText(path), out var value, out var error) && value is not null) return value;
-            var aside = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmssfff", CultureInfo.InvariantCulture);
+            var aside = path + ".corrupt-" + WallClock.UtcNow.ToString("yyyyMMddHHmmssfff", CultureInfo.InvariantCulture);
             File.Move(path, aside, overwrite: true);
             Log.Error($"The stored {what} is damaged ({error ?? "empty"}); it was moved to {Path.GetFileName(aside)} and defaults are used.");
         }

@@ -2,7 +2,7 @@ using System.Text.Json;
 using Velmarsh.Engine.Diagnostics;
 using Velmarsh.Sdk.Analytics;
 
-namespace Velmarsh.Game.Tests.Sdk;
+namespace Velmarsh.Sdk.Tests.Analytics;
 
 public class AnalyticsClientTests : IDisposable
 {
@@ -28,9 +28,12 @@ public class AnalyticsClientTests : IDisposable
             Endpoint = endpoint, DatabasePath = DbPath, DeviceId = "device-1", UploadThreshold = threshold, BatchSize = batch, MaxQueuedEvents = max,
         })!;
         _clients.Add(client);
-        client.PendingUpload.Wait(TimeSpan.FromSeconds(10)); // the start-up pass over what an earlier run left
+        Settle(client.PendingUpload); // the start-up pass over what an earlier run left
         return client;
     }
+
+    /// <summary>Waits for an upload pass; it runs on the pool and never needs the test's thread.</summary>
+    private static void Settle(Task upload) => Assert.True(upload.Wait(TimeSpan.FromSeconds(10)), "the upload did not finish");
 
     [Fact]
     public void Events_without_an_endpoint_stay_queued_across_restarts()
@@ -75,11 +78,11 @@ public class AnalyticsClientTests : IDisposable
         for (var i = 0; i < 5; i++) client.SendEvent("e" + i);
 
         endpoint.Status = 500;
-        client.Flush().Wait(TimeSpan.FromSeconds(10));
+        Settle(client.Flush());
         Assert.Equal(5, client.Queue.Count);
 
         endpoint.Status = 204;
-        client.Flush().Wait(TimeSpan.FromSeconds(10));
+        Settle(client.Flush());
         Assert.Equal(0, client.Queue.Count);
         var uploaded = endpoint.Bodies.Skip(1).ToArray();
         Assert.Equal(new[] { 2, 2, 1 }, uploaded.Select(b => b.RootElement.GetProperty("events").GetArrayLength()));
@@ -93,9 +96,9 @@ public class AnalyticsClientTests : IDisposable
     [Fact]
     public void Unreachable_endpoint_keeps_the_events()
     {
-        var client = Start(new Uri($"http://127.0.0.1:{FreePort()}/events"));
+        var client = Start(new Uri($"http://127.0.0.1:{LoopbackServer.FreePort()}/events"));
         client.SendEvent("kept");
-        client.Flush().Wait(TimeSpan.FromSeconds(10));
+        Settle(client.Flush());
         Assert.Equal(1, client.Queue.Count);
     }
 
@@ -109,7 +112,7 @@ public class AnalyticsClientTests : IDisposable
         Assert.True(client.PendingUpload.IsCompleted);
         Assert.Empty(endpoint.Bodies);
         client.SendEvent("c");
-        client.PendingUpload.Wait(TimeSpan.FromSeconds(10));
+        Settle(client.PendingUpload);
         Assert.Equal(0, client.Queue.Count);
     }
 
@@ -147,14 +150,5 @@ public class AnalyticsClientTests : IDisposable
         client.SendEvent("local");
         Assert.True(client.Flush().IsCompleted);
         Assert.Equal(1, client.Queue.Count);
-    }
-
-    private static int FreePort()
-    {
-        var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
-        probe.Start();
-        var port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
     }
 }

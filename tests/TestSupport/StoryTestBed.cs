@@ -5,15 +5,9 @@ using Velmarsh.Story.Audio;
 using Velmarsh.Story.Playback;
 using Velmarsh.Story.Runtime;
 using Velmarsh.Story.State;
+using Xunit;
 
-namespace Velmarsh.Story.Tests.Runtime;
-
-/// <summary>Tests that start the story engine share its static state, so they never run in parallel.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class StoryEngineCollection
-{
-    public const string Name = "Story engine";
-}
+namespace Velmarsh.TestSupport;
 
 /// <summary>
 /// A headless host with an initialised story engine over in-memory scripts and a throwaway saves
