@@ -29,6 +29,8 @@ public sealed class LoopbackEndpoint : IDisposable
     public int Port { get; private set; }
     public Uri Url => new($"http://127.0.0.1:{Port}/events");
     public volatile int Status = 200;
+    /// <summary>Chooses the status per body when set (else <see cref="Status"/>).</summary>
+    public Func<JsonDocument, int>? Answer;
     public ConcurrentQueue<JsonDocument> Bodies { get; } = new();
 
     private async Task ServeAsync()
@@ -38,9 +40,11 @@ public sealed class LoopbackEndpoint : IDisposable
             HttpListenerContext context;
             try { context = await _listener.GetContextAsync(); }
             catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException) { return; }
+            JsonDocument body;
             using (var reader = new StreamReader(context.Request.InputStream))
-                Bodies.Enqueue(JsonDocument.Parse(await reader.ReadToEndAsync()));
-            context.Response.StatusCode = Status;
+                body = JsonDocument.Parse(await reader.ReadToEndAsync());
+            Bodies.Enqueue(body);
+            context.Response.StatusCode = Answer?.Invoke(body) ?? Status;
             context.Response.Close();
         }
     }
