@@ -14,13 +14,31 @@ public sealed class StartupFaultWindowTests : IDisposable
     [Fact]
     public void A_missing_start_script_shows_the_error_screen_and_the_game_exits_non_zero()
     {
-        var dll = CopyOfGameWithout(Path.Combine("content", "Scripts", "Start.txt"));
+        var dll = CopyOfGame(game => File.Delete(Path.Combine(game, "content", "Scripts", "Start.txt")));
         var (game, shot) = RunToScreenshot(dll, Path.Combine(_dir, "data"));
         using (game)
         {
             Assert.Equal(1, game.ExitCode);
             Assert.Contains("A start script of the story is missing.", game.Output);
             Assert.Contains(Path.Combine("content", "Scripts", "Start.txt"), game.Output);
+            AssertErrorScreen(shot, game.Output);
+        }
+    }
+
+    [Fact]
+    public void A_damaged_interface_image_shows_the_error_screen_naming_it()
+    {
+        var dll = CopyOfGame(game =>
+        {
+            var png = Path.Combine(game, "content", "Art", "panel.png");
+            var bytes = File.ReadAllBytes(png);
+            File.WriteAllBytes(png, bytes[..(bytes.Length / 2)]); // cut short, as by a failed copy
+        });
+        var (game, shot) = RunToScreenshot(dll, Path.Combine(_dir, "data"));
+        using (game)
+        {
+            Assert.Equal(1, game.ExitCode);
+            Assert.Contains("content/Art/panel.png (cut short)", game.Output);
             AssertErrorScreen(shot, game.Output);
         }
     }
@@ -60,18 +78,18 @@ public sealed class StartupFaultWindowTests : IDisposable
         Assert.True(text > 1000, $"the reason is drawn in paper colour ({text} pixels)");
     }
 
-    // The game's output folder copied without one file (the game finds its content next to itself).
-    private string CopyOfGameWithout(string relative)
+    // A copy of the game's output folder, changed (the game finds its content next to itself).
+    private string CopyOfGame(Action<string> change)
     {
         var from = Path.GetDirectoryName(App())!;
         var to = Path.Combine(_dir, "game");
         foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
         {
-            var rel = Path.GetRelativePath(from, file);
-            if (rel == relative) continue;
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(to, rel))!);
-            File.Copy(file, Path.Combine(to, rel));
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
         }
+        change(to);
         return Path.Combine(to, Path.GetFileName(App()));
     }
 
