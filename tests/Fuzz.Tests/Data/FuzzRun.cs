@@ -18,13 +18,18 @@ public static class FuzzRun
         .First(a => a.Key == "RepoRoot").Value!;
 
     /// <summary>Mutates <paramref name="seedInput"/> <paramref name="cases"/> times and runs each through <paramref name="check"/>.</summary>
-    public static void Cases(string target, byte[] seedInput, int cases, Mutator mutator, Action<byte[]> check)
+    public static void Cases(string target, byte[] seedInput, int cases, Mutator mutator, Action<byte[]> check) =>
+        Cases(target, [seedInput], cases, mutator, (_, input) => check(input));
+
+    /// <summary>Like the single-input form; case i mutates valid input i modulo their count and the check is told which.</summary>
+    public static void Cases(string target, IReadOnlyList<byte[]> seedInputs, int cases, Mutator mutator, Action<int, byte[]> check)
     {
         for (var i = 0; i < cases; i++)
         {
             var seed = unchecked(BaseSeed * 31 + StableHash(target) * 7919 + i);
-            var input = mutator.Mutate(seedInput, seed);
-            Run(target, $"case {i} (seed {BaseSeed})", input, check);
+            var which = i % seedInputs.Count;
+            var input = mutator.Mutate(seedInputs[which], seed);
+            Run(target, $"case {i} (seed {BaseSeed})", input, bytes => check(which, bytes));
         }
     }
 

@@ -1,11 +1,16 @@
 using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
 
 namespace Velmarsh.Fuzz.Tests.Data;
 
 /// <summary>
-/// Seeded mutations of a valid input: bit flips, bytes that matter to JSON, deleted, repeated and
-/// cut ranges, and tokens spliced in (of the format and of the target). The same seed always gives
-/// the same input, so a failing case is named by its number alone.
+/// Seeded mutations of a valid input. Half the cases change bytes: bit flips, bytes that matter to
+/// JSON, deleted, repeated and cut ranges, tokens spliced in (of the format and of the target).
+/// The other half (for JSON input) change the tree, so the text stays JSON and reaches the
+/// loader's own checks: values replaced by other kinds or by other values of the same document,
+/// members removed, renamed or repeated. The same seed always gives the same input, so a failing
+/// case is named by its number alone.
 /// </summary>
 public sealed class Mutator(params string[] targetTokens)
 {
@@ -27,11 +32,78 @@ public sealed class Mutator(params string[] targetTokens)
     public byte[] Mutate(byte[] original, int seed)
     {
         var random = new Random(seed);
+        if (random.Next(2) == 0 && MutateTree(original, random) is { } tree) return tree;
         var data = new List<byte>(original);
         var count = 1 + random.Next(4);
         for (var i = 0; i < count; i++) MutateOnce(data, random);
         return data.ToArray();
     }
+
+    private byte[]? MutateTree(byte[] original, Random r)
+    {
+        JsonNode? root;
+        try { root = JsonNode.Parse(original, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
+        catch (JsonException) { return null; }
+        if (root == null) return null;
+        var count = 1 + r.Next(3);
+        for (var i = 0; i < count; i++)
+        {
+            var nodes = new List<JsonNode>();
+            Collect(root, nodes);
+            var strings = nodes.OfType<JsonValue>().Select(v => v.TryGetValue<string>(out var s) ? s : null).Where(s => s != null).ToArray();
+            var keys = nodes.OfType<JsonObject>().SelectMany(o => o.Select(p => p.Key)).Distinct().ToArray();
+            var node = nodes[r.Next(nodes.Count)];
+            var parent = node.Parent;
+            switch (r.Next(6))
+            {
+                case 0 when parent != null: Replace(node, Value(r, strings)); break;
+                case 1 when parent is JsonObject o: o.Remove(o.First(p => ReferenceEquals(p.Value, node)).Key); break;
+                case 2 when parent is JsonArray a: a.Insert(a.IndexOf(node), node.DeepClone()); break;
+                case 3 when parent is JsonObject o && keys.Length > 0:
+                    var key = o.First(p => ReferenceEquals(p.Value, node)).Key;
+                    var other = keys[r.Next(keys.Length)];
+                    if (!o.ContainsKey(other)) { o.Remove(key); o[other] = node; }
+                    break;
+                case 4 when node is JsonObject o && keys.Length > 0:
+                    var add = keys[r.Next(keys.Length)];
+                    if (!o.ContainsKey(add)) o[add] = Value(r, strings);
+                    break;
+                case 5 when parent is JsonArray a: a.Remove(node); break;
+                default: if (parent != null) Replace(node, Value(r, strings)); break;
+            }
+        }
+        var bytes = Encoding.UTF8.GetBytes(root.ToJsonString(new JsonSerializerOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }));
+        return bytes.Length <= MaxLength ? bytes : null;
+    }
+
+    private static void Collect(JsonNode node, List<JsonNode> into)
+    {
+        into.Add(node);
+        if (node is JsonObject o) foreach (var p in o) { if (p.Value != null) Collect(p.Value, into); }
+        else if (node is JsonArray a) foreach (var item in a) { if (item != null) Collect(item, into); }
+    }
+
+    private static void Replace(JsonNode node, JsonNode? value)
+    {
+        switch (node.Parent)
+        {
+            case JsonObject o: o[o.First(p => ReferenceEquals(p.Value, node)).Key] = value; break;
+            case JsonArray a: a[a.IndexOf(node)] = value; break;
+        }
+    }
+
+    // Another kind of value, an extreme one, or a text found elsewhere in the same document.
+    private JsonNode? Value(Random r, string?[] strings) => r.Next(8) switch
+    {
+        0 => null,
+        1 => JsonValue.Create(r.Next(2) == 0 ? int.MaxValue : -1),
+        2 => JsonValue.Create(r.Next(2) == 0 ? 1e30 : -0.5),
+        3 => new JsonObject(),
+        4 => new JsonArray(JsonValue.Create(1), JsonValue.Create("x")),
+        5 => JsonValue.Create(r.Next(2) == 0),
+        6 when strings.Length > 0 => JsonValue.Create(strings[r.Next(strings.Length)]),
+        _ => JsonValue.Create(_tokens[r.Next(_tokens.Length)].Trim('"')),
+    };
 
     private void MutateOnce(List<byte> data, Random r)
     {
