@@ -12,8 +12,8 @@ namespace Velmarsh.Sdk.Analytics;
 /// </summary>
 public sealed class EventQueue : IDisposable
 {
-    private const int SqliteCorrupt = 11;
-    private const int SqliteNotADatabase = 26;
+    private const int SqlitePermission = 3, SqliteAbort = 4, SqliteBusy = 5, SqliteLocked = 6, SqliteNoMemory = 7, SqliteReadOnly = 8,
+        SqliteInterrupt = 9, SqliteIoError = 10, SqliteFull = 13, SqliteCannotOpen = 14, SqliteProtocol = 15, SqliteAuthorization = 23;
     private static readonly string[] Columns = ["id", "name", "attributes", "time_utc", "session", "tries"];
 
     private readonly object _gate = new();
@@ -252,9 +252,11 @@ public sealed class EventQueue : IDisposable
         return Open();
     }
 
+    // Failures of the surroundings (a full or read-only disk, a lock, no memory) leave the file
+    // alone; any other SQLite error on our fixed statements means the file is not a sound queue.
     private static bool IsDamage(Exception e) =>
-        e is SqliteException { SqliteErrorCode: SqliteCorrupt or SqliteNotADatabase }
-        || (e is SqliteException { SqliteErrorCode: 1 } s && s.Message.Contains("no such", StringComparison.Ordinal));
+        e is SqliteException s && s.SqliteErrorCode is not (SqlitePermission or SqliteAbort or SqliteBusy or SqliteLocked or SqliteNoMemory
+            or SqliteReadOnly or SqliteInterrupt or SqliteIoError or SqliteFull or SqliteCannotOpen or SqliteProtocol or SqliteAuthorization);
 
     private static void Execute(SqliteConnection db, string sql)
     {
