@@ -36,10 +36,13 @@ public static class Program
         Log.Info($"Velmarsh starting; log file {fileLog.Path}");
         AppDomain.CurrentDomain.UnhandledException += (_, e) => { if (e.ExceptionObject is Exception ex) Log.Exception(ex); };
 
+        // Reading every interface image takes a few milliseconds: done while the fonts load.
+        var contentRoot = Application.ContentRoot;
+        var images = Task.Run(() => StartupChecks.InterfaceImages(contentRoot));
         using var host = new DesktopHost(options.Desktop);
         var fault = StartupChecks.Fonts(host)
-            ?? StartupChecks.StartScripts(options, Application.ContentRoot)
-            ?? StartupChecks.InterfaceImages(Application.ContentRoot);
+            ?? StartupChecks.StartScripts(options, contentRoot)
+            ?? images.GetAwaiter().GetResult();
         if (fault != null) return Refuse(fault, options);
 
         var world = host.World;
