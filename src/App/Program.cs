@@ -55,7 +55,7 @@ public static class Program
 
         // Loaded before the window opens, so the first frame already shows it.
         if (world.LoadScene(options.Scene) == null)
-            return Refuse(StartupChecks.MainScene(Application.ContentRoot, options.Scene, fileLog.Path), options);
+            return Refuse(StartupChecks.StartScene(contentRoot, options.Scene, fileLog.Path), options);
         if (options.Story != null) _ = Velmarsh.Story.UI.StoryBootstrap.StartStandalone(world, options.Story, story);
         host.Run();
         Log.Info("Velmarsh closed.");

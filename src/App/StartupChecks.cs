@@ -13,6 +13,9 @@ namespace Velmarsh.App;
 /// </summary>
 internal static class StartupChecks
 {
+    /// <summary>The scene the game starts with unless another is asked for.</summary>
+    public const string MainScene = "Main";
+
     /// <summary>The scripts the game's main scene may start with (a new game, a later launch).</summary>
     private static readonly string[] MainScripts = ["Start", "StartDirect"];
 
@@ -22,7 +25,8 @@ internal static class StartupChecks
         if (options.Story != null && !File.Exists(ScriptPath(contentRoot, options.Story)))
             throw new FormatException($"--story \"{options.Story}\": there is no script {Relative(contentRoot, ScriptPath(contentRoot, options.Story))}"
                 + KnownNames(Path.Combine(contentRoot, "Scripts"), ".txt"));
-        if (options.Story == null && options.Scene != Bench.FrameBenchScene.Name && !File.Exists(ScenePath(contentRoot, options.Scene)))
+        // The game's own start scene missing is not a bad option but a broken installation (the error screen).
+        if (options.Story == null && options.Scene is not (MainScene or Bench.FrameBenchScene.Name) && !File.Exists(ScenePath(contentRoot, options.Scene)))
             throw new FormatException($"--scene \"{options.Scene}\": there is no scene {Relative(contentRoot, ScenePath(contentRoot, options.Scene))}"
                 + KnownNames(Path.Combine(contentRoot, "Scenes"), ".json"));
         var d = options.Desktop;
@@ -81,7 +85,7 @@ internal static class StartupChecks
     /// <summary>The scripts the chosen start plays (the story's own script was checked with the options).</summary>
     public static StartupFault? StartScripts(AppOptions options, string contentRoot)
     {
-        if (options.Scene != "Main" || options.Story != null) return null;
+        if (options.Scene != MainScene || options.Story != null) return null;
         var missing = MainScripts.Select(s => ScriptPath(contentRoot, s)).Where(p => !File.Exists(p)).ToArray();
         return missing.Length == 0 ? null : new(
             missing.Length == 1 ? "A start script of the story is missing." : "The start scripts of the story are missing.",
@@ -89,11 +93,11 @@ internal static class StartupChecks
             "Reinstall the game, or put the script back into content/Scripts.");
     }
 
-    /// <summary>The start scene could not be built (its errors are in the log).</summary>
-    public static StartupFault MainScene(string contentRoot, string scene, string logPath) => new(
-        $"The start scene '{scene}' has errors and cannot be shown.",
-        ScenePath(contentRoot, scene),
-        $"Reinstall the game; the log ({logPath}) names each error.");
+    /// <summary>The start scene could not be built: its file is missing, or its errors are in the log.</summary>
+    public static StartupFault StartScene(string contentRoot, string scene, string logPath) => File.Exists(ScenePath(contentRoot, scene))
+        ? new($"The start scene '{scene}' has errors and cannot be shown.", ScenePath(contentRoot, scene),
+            $"Reinstall the game; the log ({logPath}) names each error.")
+        : new($"The start scene '{scene}' is missing.", ScenePath(contentRoot, scene), "Reinstall the game, or put the scene back into content/Scenes.");
 
     /// <summary>Interface images whose file is cut short or damaged (a PNG's chunk structure and checksums are checked, not its pixels).</summary>
     public static StartupFault? InterfaceImages(string contentRoot)

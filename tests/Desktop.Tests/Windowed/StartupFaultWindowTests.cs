@@ -11,16 +11,19 @@ public sealed class StartupFaultWindowTests : IDisposable
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(25);
     private readonly string _dir = Directory.CreateTempSubdirectory("velmarsh-fault-").FullName;
 
-    [Fact]
-    public void A_missing_start_script_shows_the_error_screen_and_the_game_exits_non_zero()
+    [Theory]
+    [InlineData("Scripts/Start.txt", "A start script of the story is missing.")]
+    [InlineData("Scenes/Main.json", "The start scene 'Main' is missing.")]
+    public void A_missing_start_file_shows_the_error_screen_and_the_game_exits_non_zero(string file, string problem)
     {
-        var dll = CopyOfGame(game => File.Delete(Path.Combine(game, "content", "Scripts", "Start.txt")));
+        var dll = CopyOfGame(game => File.Delete(Path.Combine(game, "content", file)));
         var (game, shot) = RunToScreenshot(dll, Path.Combine(_dir, "data"));
         using (game)
         {
             Assert.Equal(1, game.ExitCode);
-            Assert.Contains("A start script of the story is missing.", game.Output);
-            Assert.Contains(Path.Combine("content", "Scripts", "Start.txt"), game.Output);
+            Assert.Contains(problem, game.Output);
+            Assert.Contains(Path.Combine("content", file), game.Output);
+            Assert.DoesNotContain("usage:", game.Output);
             AssertErrorScreen(shot, game.Output);
         }
     }
