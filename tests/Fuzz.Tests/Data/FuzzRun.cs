@@ -57,15 +57,33 @@ public static class FuzzRun
 
     private static string RegressionFolder(string target) => Path.Combine(RepoRoot, "tests", "Fuzz.Tests", "Data", "Regressions", target);
 
+    /// <summary>
+    /// How long one case may run before it counts as hung. Far beyond any real case (they take
+    /// milliseconds); a hung case cannot be stopped from inside, so it ends the test process with
+    /// its name and kept input instead of leaving the run hanging.
+    /// </summary>
+    private static readonly TimeSpan HangLimit = TimeSpan.FromMinutes(2);
+
     private static void Run(string target, string name, byte[] input, Action<byte[]> check)
     {
+        using var watchdog = new Timer(_ =>
+        {
+            var kept = Keep(target, name, input);
+            Environment.FailFast($"{target}, {name}: no result after {HangLimit.TotalMinutes} minutes (a hang); input kept in {kept}");
+        }, null, HangLimit, Timeout.InfiniteTimeSpan);
         try { check(input); }
         catch (Exception e)
         {
-            var kept = Path.Combine(Path.GetTempPath(), "velmarsh-fuzz-failures", $"{target}-{name.Replace(' ', '-').Replace('(', '_').Replace(')', '_')}.bin");
-            Directory.CreateDirectory(Path.GetDirectoryName(kept)!);
-            File.WriteAllBytes(kept, input);
+            var kept = Keep(target, name, input);
             throw new Xunit.Sdk.XunitException($"{target}, {name}: {e.GetType().Name}: {e.Message}\ninput kept in {kept}\n{e}");
         }
+    }
+
+    private static string Keep(string target, string name, byte[] input)
+    {
+        var kept = Path.Combine(Path.GetTempPath(), "velmarsh-fuzz-failures", $"{target}-{name.Replace(' ', '-').Replace('(', '_').Replace(')', '_')}.bin");
+        Directory.CreateDirectory(Path.GetDirectoryName(kept)!);
+        File.WriteAllBytes(kept, input);
+        return kept;
     }
 }
