@@ -67,6 +67,9 @@ public sealed class FontChain : ITextMeasurer, IDisposable
     /// <summary>Whether the chain has any font at all (without one, text is not drawn).</summary>
     public bool HasFonts => _default.Files.Length > 0;
 
+    /// <summary>Whether some font of the chain has a glyph for the character (its stand-in does not count).</summary>
+    public bool HasGlyph(int codePoint) => _default.Files.Any(f => f.Source.GetGlyphId(codePoint) != null);
+
     /// <inheritdoc />
     public float GetAdvance(int codePoint, FontAsset? font, float size, EngineFontStyle style)
     {
