@@ -64,7 +64,7 @@ public sealed class ScriptManager : IStoryService
             Log.Error($"Script '{name}' could not be read: {e.Message}");
             return null;
         }
-        var result = ScriptParser.Parse(name, text, _commands());
+        var result = ScriptParser.Parse(name, text, _commands(), Configuration.Limits);
         foreach (var error in result.Errors) Log.Error(error.ToString());
         _cache[name] = result.Script;
         return result.Script;
