@@ -219,8 +219,15 @@ public sealed class GameStateSlotManager
         MoveIfPresent(PngPath(first) + suffix, PngPath(first), done);
         MoveIfPresent(JsonPath(first) + suffix, JsonPath(first), done);
         done?.Clear(); // the new save is in: nothing to undo any more
-        AtomicFile.Delete(JsonPath(ids[^1]) + DroppedSuffix);
-        AtomicFile.Delete(PngPath(ids[^1]) + DroppedSuffix);
+        try
+        {
+            AtomicFile.Delete(JsonPath(ids[^1]) + DroppedSuffix);
+            AtomicFile.Delete(PngPath(ids[^1]) + DroppedSuffix);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"A dropped save could not be deleted ({e.Message}); the next start tries again.");
+        }
     }
 
     // A picture is moved only with its save: a slot whose file already moved on keeps the picture
