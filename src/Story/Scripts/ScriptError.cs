@@ -43,6 +43,9 @@ public sealed class ScriptError
     /// <summary>Characters of the source line shown before and after the column in <see cref="Excerpt"/>.</summary>
     public const int ExcerptRadius = 40;
 
+    /// <summary>Characters of <see cref="Message"/> kept; a longer message is cut with "…".</summary>
+    public const int MaxMessageLength = 200;
+
     /// <summary>Creates an error.</summary>
     public ScriptError(string scriptName, int lineIndex, int column, ScriptErrorKind kind, string message, string sourceLine)
     {
@@ -50,7 +53,8 @@ public sealed class ScriptError
         LineIndex = lineIndex;
         Column = column;
         Kind = kind;
-        Message = message;
+        // a message quoting a runaway token (an alias of thousands of characters) is cut short
+        Message = message.Length <= MaxMessageLength ? message : string.Concat(message.AsSpan(0, MaxMessageLength), "…");
         SourceLine = sourceLine;
     }
 
