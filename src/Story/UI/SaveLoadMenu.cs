@@ -86,6 +86,9 @@ public class SaveLoadMenu : CustomUI
     /// <summary>What <see cref="StatusText"/> says when a save could not be written.</summary>
     public static string SaveFailedMessage { get; set; } = "保存失败：存档没有写入，原来的存档保持不变";
 
+    /// <summary>What <see cref="StatusText"/> says when a quick save could not be written.</summary>
+    public static string QuickSaveFailedMessage { get; set; } = "快速存档失败：存档没有写入，原来的存档保持不变";
+
     /// <summary>What <see cref="StatusText"/> says when a save could not be loaded.</summary>
     public static string LoadFailedMessage { get; set; } = "读档失败：这个存档无法读取";
 
@@ -217,8 +220,14 @@ public class SaveLoadMenu : CustomUI
         if (State is not { } state || await state.LoadGameAsync(slotId)) return;
         // nothing was loaded: back to where the player was, told why
         title?.Show();
-        Show(_mode);
-        ShowStatus(LoadFailedMessage);
+        ShowFailure(_mode, LoadFailedMessage);
+    }
+
+    /// <summary>Opens the menu in <paramref name="mode"/> with <paramref name="message"/> under the title: a save or load elsewhere failed.</summary>
+    public void ShowFailure(SaveLoadUIPresentationMode mode, string message)
+    {
+        Show(mode);
+        ShowStatus(message);
     }
 
     /// <summary>Shows <paramref name="message"/> under the title (null hides it).</summary>
