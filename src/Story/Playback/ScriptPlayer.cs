@@ -615,8 +615,10 @@ public sealed class ScriptPlayer : IStoryService
     {
         var message = $"the script was stopped: {reason}";
         LogAt(spot, message);
-        if (BuildInfo.IsDevelopmentBuild && _services.Get<IPrinter>() is { } printer)
-            printer.SetMessage(null, $"{spot.ScriptName}{ScriptSource.Extension}:{spot.LineIndex + 1}: {message}");
+        if (!BuildInfo.IsDevelopmentBuild || _services.Get<IPrinter>() is not { } printer) return;
+        printer.SetMessage(null, $"{spot.ScriptName}{ScriptSource.Extension}:{spot.LineIndex + 1}: {message}");
+        printer.CompleteReveal();
+        TaskObserver.Observe(printer.ChangeVisibilityAsync(true), "showing a script error");
     }
 
     private void MarkRead(Script script, int lineIndex) => State?.GlobalState.MarkRead(script.Name, lineIndex);

@@ -50,6 +50,8 @@ public sealed class ReadOnlySavesWindowTests : IDisposable
     // The permission bits stop anyone but root; for root the folder is made immutable instead.
     private void MakeReadOnly()
     {
+        Skip.If(OperatingSystem.IsWindows(), "the folder is made read-only with Unix permissions");
+        if (OperatingSystem.IsWindows()) return;
         File.SetUnixFileMode(_saves, UnixFileMode.UserRead | UnixFileMode.UserExecute | UnixFileMode.GroupRead | UnixFileMode.GroupExecute);
         if (!CanWrite())
             return;
@@ -93,7 +95,7 @@ public sealed class ReadOnlySavesWindowTests : IDisposable
         if (_immutable) Run("chattr", "-i", _saves);
         try
         {
-            File.SetUnixFileMode(_saves, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(_saves, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
             Directory.Delete(_dir, recursive: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
