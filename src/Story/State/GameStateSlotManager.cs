@@ -138,7 +138,9 @@ public sealed class GameStateSlotManager
                 {
                     var id = name[..^(JsonExtension + PendingSuffix).Length];
                     if (!IsValidSlotId(id)) continue;
-                    Finish([id], PendingSuffix);
+                    // earlier versions left a quick save cut short as a pending first quick slot: it is rotated in
+                    var ids = _configuration.QuickSaveSlotIds;
+                    Finish(ids.Count > 0 && ids[0] == id ? ids : [id], PendingSuffix);
                     Log.Warning($"A save cut short was finished into slot '{id}'.");
                 }
             }

@@ -70,21 +70,24 @@ public sealed class SaveCrashTests : IDisposable
         }
     }
 
-    [Fact]
-    public void A_quick_save_stranded_by_the_old_rotation_is_recovered_at_start()
+    [Theory]
+    [InlineData(false)] // killed before the first rename
+    [InlineData(true)]  // killed after quick2 moved to quick3, with quick2 missing
+    public void A_quick_save_stranded_by_an_earlier_version_is_rotated_in_at_start(bool afterFirstMove)
     {
-        Prepare([3]);
-        File.Move(Path.Combine(_folder, "quick1.json"), Path.Combine(_folder, "quick2.json"));
-        File.Move(Path.Combine(_folder, "quick1.png"), Path.Combine(_folder, "quick2.png"));
-        var slots = new GameStateSlotManager(SaveGenerations.Configuration(_folder));
-        Assert.True(slots.SaveRotating(["quick1"], SaveGenerations.Data(NewGeneration), SaveGenerations.Thumbnail(NewGeneration)));
-        File.Move(Path.Combine(_folder, "quick1.json"), Path.Combine(_folder, "quick1.json.rotating"));
-        File.Move(Path.Combine(_folder, "quick1.png"), Path.Combine(_folder, "quick1.png.rotating"));
+        Prepare([3, 2, 1]);
+        File.WriteAllText(Path.Combine(_folder, "quick1.json.pending"), File.ReadAllText(Path.Combine(_folder, "quick1.json")).Replace("gen3", "gen9"));
+        File.WriteAllBytes(Path.Combine(_folder, "quick1.png.pending"), SaveGenerations.Thumbnail(NewGeneration));
+        if (afterFirstMove)
+        {
+            File.Move(Path.Combine(_folder, "quick2.png"), Path.Combine(_folder, "quick3.png"), overwrite: true);
+            File.Move(Path.Combine(_folder, "quick2.json"), Path.Combine(_folder, "quick3.json"), overwrite: true);
+        }
         File.WriteAllText(Path.Combine(_folder, $".quick1.json.{Guid.NewGuid():N}.tmp"), "half a save");
 
-        slots.Recover();
+        new GameStateSlotManager(SaveGenerations.Configuration(_folder)).Recover();
 
-        Assert.Equal([(NewGeneration, NewGeneration), (3, 3), (-1, -1), (3, 3)], Snapshot());
+        Assert.Equal([(NewGeneration, NewGeneration), (3, 3), (2, 2), (3, 3)], Snapshot());
         AssertTidy(0);
     }
 
