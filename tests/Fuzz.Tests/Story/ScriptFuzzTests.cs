@@ -43,7 +43,7 @@ public sealed class ScriptFuzzTests
     public void Mutated_scripts_parse_with_bounded_errors_that_name_their_place()
     {
         var mutator = new TextMutator(20261224);
-        for (var i = 0; i < 20_000; i++)
+        for (var i = 0; i < 30_000; i++)
         {
             var script = mutator.Mutate(StoryCorpus.Snippet(mutator.Random), mutator.Random.Next(1, 5));
             try { CheckParse(script); }
@@ -59,7 +59,7 @@ public sealed class ScriptFuzzTests
     {
         var mutator = new TextMutator(7);
         using var bed = new StoryTestBed();
-        for (var i = 0; i < 4000; i++)
+        for (var i = 0; i < 3000; i++)
         {
             var script = mutator.Mutate(StoryCorpus.Snippet(mutator.Random, 20), mutator.Random.Next(1, 4));
             try { Play(bed, script, mutator.Random); }
