@@ -24,6 +24,9 @@ public sealed class GameStateSlotManager
 {
     private const string JsonExtension = ".json";
     private const string PngExtension = ".png";
+    /// <summary>Size past which a save, settings or global-state file is taken for damaged (no real one comes near).</summary>
+    public const long MaxFileBytes = 32L * 1024 * 1024;
+
     private const string PendingSuffix = ".pending";
     private const string RotatingSuffix = ".rotating";
     private const string DroppedSuffix = ".dropped";
@@ -59,6 +62,11 @@ public sealed class GameStateSlotManager
         try
         {
             if (!File.Exists(path)) return null;
+            if (new FileInfo(path).Length > MaxFileBytes)
+            {
+                SetAside(slotId, $"larger than {MaxFileBytes / (1024 * 1024)} MB, which no save is");
+                return null;
+            }
             text = File.ReadAllText(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

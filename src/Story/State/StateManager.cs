@@ -362,7 +362,9 @@ public sealed class StateManager : IStoryService
         try
         {
             if (!File.Exists(path)) return null;
-            if (PlainJson.TryFromJson<T>(File.ReadAllText(path), out var value, out var error) && value is not null) return value;
+            string? error = $"larger than {GameStateSlotManager.MaxFileBytes / (1024 * 1024)} MB";
+            if (new FileInfo(path).Length <= GameStateSlotManager.MaxFileBytes
+                && PlainJson.TryFromJson<T>(File.ReadAllText(path), out var value, out error) && value is not null) return value;
             var aside = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmssfff", CultureInfo.InvariantCulture);
             File.Move(path, aside, overwrite: true);
             Log.Error($"The stored {what} is damaged ({error ?? "empty"}); it was moved to {Path.GetFileName(aside)} and defaults are used.");

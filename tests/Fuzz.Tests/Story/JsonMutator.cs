@@ -9,6 +9,8 @@ namespace Velmarsh.Fuzz.Tests.Story;
 /// </summary>
 internal sealed class JsonMutator(int seed)
 {
+    private const int MaxBytes = 8 * 1024 * 1024;
+
     private readonly Random _random = new(seed);
 
     public Random Random => _random;
@@ -18,6 +20,7 @@ internal sealed class JsonMutator(int seed)
         JsonNode? root = JsonNode.Parse(json);
         for (var i = _random.Next(1, 4); i > 0 && root is not null; i--) root = MutateNode(root);
         var bytes = Encoding.UTF8.GetBytes(root?.ToJsonString() ?? "null");
+        if (bytes.Length > MaxBytes) bytes = bytes[..MaxBytes];
         switch (_random.Next(8))
         {
             case 0:
@@ -43,7 +46,9 @@ internal sealed class JsonMutator(int seed)
                 obj.Remove(target.GetPropertyName());
                 break;
             case 1 when parent is JsonArray array:
-                for (var i = _random.Next(1, 300); i > 0; i--) array.Add(target.DeepClone());
+                // many copies of a small item; a few of a big one, so inputs stay within a few megabytes
+                var copies = target.ToJsonString().Length < 1000 ? _random.Next(1, 300) : _random.Next(1, 3);
+                for (var i = copies; i > 0; i--) array.Add(target.DeepClone());
                 break;
             case 2 when parent is JsonObject obj:
                 obj["Extra" + _random.Next(10)] = RandomValue();

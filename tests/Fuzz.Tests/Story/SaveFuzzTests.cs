@@ -19,6 +19,22 @@ public sealed class SaveFuzzTests
     };
 
     [Theory]
+    [InlineData("save1.json")]
+    [InlineData("story.global.json")]
+    [InlineData("story.settings.json")]
+    public void A_file_too_large_to_be_ours_is_set_aside_unread(string file)
+    {
+        using var bed = new StoryTestBed(initialize: false);
+        Directory.CreateDirectory(bed.SavesFolder);
+        var path = Path.Combine(bed.SavesFolder, file);
+        using (var stream = File.Create(path)) stream.SetLength(Velmarsh.Story.State.GameStateSlotManager.MaxFileBytes + 1);
+        bed.Initialize();
+        Assert.Null(bed.State.SlotManager.Load("save1"));
+        Assert.Single(Directory.GetFiles(bed.SavesFolder, Path.GetFileNameWithoutExtension(file) + "*corrupt-*"));
+        Assert.Contains(bed.Log.Errors, e => e.Contains("larger than 32 MB"));
+    }
+
+    [Theory]
     [MemberData(nameof(Regressions))]
     public void Files_that_once_failed_load_within_bounds(string file, string text)
     {
