@@ -36,6 +36,7 @@ public static class Program
             return 1;
         }
 
+        StoryHosting.ApplyStoredWindowMode(options);
         using var host = new DesktopHost(options.Desktop);
         var world = host.World;
         ComponentTypeRegistry.Default.Register(typeof(Program).Assembly);

@@ -50,6 +50,14 @@ internal sealed class DesktopWindow : Game
             HardwareModeSwitch = false,
             GraphicsProfile = GraphicsProfile.HiDef,
         };
+        // Full screen from the start is chosen before the device exists: switching in LoadContent,
+        // before the window is shown, is undone by the window's first size event.
+        if (options.Fullscreen)
+        {
+            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            (_graphics.PreferredBackBufferWidth, _graphics.PreferredBackBufferHeight) = (mode.Width, mode.Height);
+            _graphics.IsFullScreen = true;
+        }
         IsFixedTimeStep = false;
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
@@ -77,7 +85,7 @@ internal sealed class DesktopWindow : Game
         _renderer = new DrawListRenderer(GraphicsDevice, _host.Fonts);
         _blit = new SpriteBatch(GraphicsDevice);
         Window.Title = _options.Title;
-        if (_options.Fullscreen) SetFullscreen(true);
+        if (_options.Fullscreen) Log.Info("Full screen.");
         SyncSurface();
     }
 

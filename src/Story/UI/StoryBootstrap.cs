@@ -75,7 +75,6 @@ public static class StoryBootstrap
 
     private static void OnReady(string scriptName, bool showTitle)
     {
-        if (StoryEngine.GetService<StateManager>()?.Settings is { Fullscreen: true }) StoryDisplay.ApplyFullscreen(true);
         var ui = StoryEngine.GetService<IUIManager>() as StoryUIManager;
         if (showTitle && ui?.TitleMenu is { } title)
         {
