@@ -37,6 +37,7 @@ public static class Program
         }
 
         StoryHosting.ApplyStoredWindowMode(options);
+        options.Desktop.StartupReportPath ??= Environment.GetEnvironmentVariable("VELMARSH_STARTUP_REPORT") is { Length: > 0 } report ? report : null;
         using var host = new DesktopHost(options.Desktop);
         var world = host.World;
         ComponentTypeRegistry.Default.Register(typeof(Program).Assembly);

@@ -27,6 +27,7 @@ internal sealed class DesktopWindow : Game
     private readonly DrawList _list = new();
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly ScriptedInput? _script;
+    private readonly StartupReport? _startupReport;
     private DrawListRenderer? _renderer;
     private SpriteBatch? _blit;
     private RenderTarget2D? _frame;
@@ -62,6 +63,7 @@ internal sealed class DesktopWindow : Game
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = options.Title;
+        if (options.StartupReportPath != null) _startupReport = new StartupReport(options.StartupReportPath);
         if (options.ScriptInputPath != null) _script = ScriptedInput.Load(options.ScriptInputPath);
         Activated += (_, _) => { _host.SetFocus(true); _gate.Force(); };
         Deactivated += (_, _) => { _host.SetFocus(false); _gate.Force(); };
@@ -118,6 +120,7 @@ internal sealed class DesktopWindow : Game
         _drawThisFrame = _gate.ShouldDraw(world.VisualVersion, elapsed);
         if (!_drawThisFrame)
         {
+            _startupReport?.Idle();
             // Present the last frame again now and then in case the window lost its contents.
             if (_frameValid && now - _lastPresent > 1.0) return;
             SuppressDraw();
@@ -167,6 +170,11 @@ internal sealed class DesktopWindow : Game
     protected override void EndDraw()
     {
         base.EndDraw();
+        if (_startupReport != null && _frame != null && _blit != null && _frameValid)
+        {
+            if (_drawThisFrame || _firstFrameAt == null) _startupReport.Presented(_frame, _blit);
+            else _startupReport.Idle();
+        }
         var now = _clock.Elapsed.TotalSeconds;
         _lastPresent = now;
         if (_firstFrameAt == null && _frameValid)
@@ -187,6 +195,7 @@ internal sealed class DesktopWindow : Game
     protected override void UnloadContent()
     {
         _renderer?.Dispose();
+        _startupReport?.Dispose();
         _frame?.Dispose();
         _blit?.Dispose();
         base.UnloadContent();
