@@ -8,8 +8,7 @@ export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1 ALSOFT_DRIVERS=null
 export XDG_DATA_HOME="$(mktemp -d /tmp/velmarsh-bench.XXXXXX)"
 trap 'rm -rf "$XDG_DATA_HOME"' EXIT
 
-scripts/build-app.sh
-app=src/App/bin/Release/net10.0/Velmarsh.dll
+app=$(scripts/build-app.sh)
 
 x() { if [ -n "${DISPLAY:-}" ]; then "$@"; else xvfb-run -a -s "-screen 0 1280x2000x24" "$@"; fi; }
 

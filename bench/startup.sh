@@ -11,8 +11,7 @@ export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1 ALSOFT_DRIVERS=null VELMARS
 runs="${RUNS:-5}" idle="${IDLE_SECONDS:-5}"
 work="$(mktemp -d /tmp/velmarsh-startup.XXXXXX)"
 trap 'rm -rf "$work"' EXIT
-scripts/build-app.sh
-app=src/App/bin/Release/net10.0/Velmarsh.dll
+app=$(scripts/build-app.sh)
 hz=$(getconf CLK_TCK)
 
 # utime + stime of a process in clock ticks (the fields after the command name in /proc/PID/stat).
