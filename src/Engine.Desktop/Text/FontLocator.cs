@@ -204,7 +204,9 @@ public sealed class FontLocator
                 return null;
             }
             string? name = SfntReader.FaceName(file, SfntReader.FaceDirectory(file, chosen));
-            return new LocatedFont(role, path, chosen, origin, name, TtcExtractor.ExtractFace(file, chosen));
+            // A plain font file is used as read; only a collection's face needs a file of its own.
+            var data = TtcExtractor.IsCollection(file) ? TtcExtractor.ExtractFace(file, chosen) : file;
+            return new LocatedFont(role, path, chosen, origin, name, data);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
