@@ -30,15 +30,18 @@ has_cjk_font() {
 has_latin_font() { [ -n "${VELMARSH_FONT_LATIN:-}" ] || any_file "${latin_fonts[@]}"; }
 has_gl() { has_lib libGL.so.1 && has_lib libEGL.so.1 && any_file /usr/lib/*/dri/swrast_dri.so /usr/lib/dri/swrast_dri.so; }
 
-missing=()
-has_cjk_font || missing+=(fonts-droid-fallback)
-has_latin_font || missing+=(fonts-dejavu-core)
-has_gl || missing+=(libgl1 libgl1-mesa-dri libglx-mesa0 libegl1 libegl-mesa0)
-if [ "$mode" = test ]; then
-  command -v Xvfb >/dev/null && command -v xvfb-run >/dev/null || missing+=(xvfb)
-  command -v xauth >/dev/null || missing+=(xauth)
-  command -v xdotool >/dev/null || missing+=(xdotool)
-fi
+find_missing() {
+  missing=()
+  has_cjk_font || missing+=(fonts-droid-fallback)
+  has_latin_font || missing+=(fonts-dejavu-core)
+  has_gl || missing+=(libgl1 libgl1-mesa-dri libglx-mesa0 libegl1 libegl-mesa0)
+  if [ "$mode" = test ]; then
+    command -v Xvfb >/dev/null && command -v xvfb-run >/dev/null || missing+=(xvfb)
+    command -v xauth >/dev/null || missing+=(xauth)
+    command -v xdotool >/dev/null || missing+=(xdotool)
+  fi
+}
+find_missing
 [ ${#missing[@]} -eq 0 ] && exit 0
 
 what="${missing[*]}"
@@ -63,4 +66,9 @@ if ! { "${runner[@]}" apt-get update -qq && "${runner[@]}" apt-get install -y -q
   exit 1
 fi
 rm -f /tmp/velmarsh-setup.$$.log
+find_missing
+if [ ${#missing[@]} -gt 0 ]; then
+  echo "setup: still missing after the install: ${missing[*]} ($consequence)" >&2
+  exit 1
+fi
 exit 0
