@@ -5,7 +5,6 @@ using Velmarsh.Engine.Scenes;
 using Velmarsh.Engine.Templates;
 using Velmarsh.Story.Playback;
 using Velmarsh.Story.Runtime;
-using Velmarsh.Story.State;
 
 namespace Velmarsh.Story.UI;
 
