@@ -270,6 +270,7 @@ public sealed class ScriptPlayer : IStoryService
         }
         else
         {
+            Input.MarkShown();
             printer.SetMessage(author, text);
             Backlog?.AddMessage(new BacklogMessage(author, text, spot));
         }
@@ -362,6 +363,7 @@ public sealed class ScriptPlayer : IStoryService
 
     private void StartRun(Script script, ResumePoint point)
     {
+        if (World.CurrentOrNull is { } world) Input.Attach(world);
         var previous = _run;
         _run = null;
         previous?.Cancel();

@@ -87,9 +87,12 @@ public sealed class ScriptPlayerTests
         bed.Play("甲");
         bed.Host.PressKey(Key.A);
         bed.Host.Click(100, 100, button: 1);
-        bed.Player.Input.Filter = e => e.Position.Y < 1000; // e.g. a HUD button in the upper half
+        var menuOpen = true; // e.g. a menu over the printer
+        bed.Player.Input.Filter = () => !menuOpen;
         bed.Host.Click(100, 1500);
+        bed.Host.PressKey(Key.Space);
         Assert.Equal("第一句。", bed.Printer.Text);
+        menuOpen = false;
         bed.Host.Click(100, 500);
         Assert.Equal("第二句。", bed.Printer.Text);
     }
