@@ -32,7 +32,7 @@ internal sealed class DesktopWindow : Game
     private RenderTarget2D? _frame;
     private double _lastTick, _lastPresent;
     private double? _firstFrameAt;
-    private bool _frameValid, _drawThisFrame, _resizing, _screenshotTaken, _exitRequested;
+    private bool _frameValid, _drawThisFrame, _pulseThisFrame, _resizing, _screenshotTaken, _exitRequested;
     private double _nextFlagCheck;
     private (int W, int H) _windowedSize;
     private bool _renderFailedLogged, _trimmed, _benchmarked;
@@ -108,7 +108,8 @@ internal sealed class DesktopWindow : Game
         if (_exitRequested && _pendingShots.Count == 0) { Exit(); return; }
 
         _drawThisFrame = _gate.ShouldDraw(world.VisualVersion, elapsed);
-        if (!_drawThisFrame)
+        _pulseThisFrame = !_drawThisFrame && _frameValid && _list.PulseArea != null && _gate.PulseDue(now);
+        if (!_drawThisFrame && !_pulseThisFrame)
         {
             // Present the last frame again now and then in case the window lost its contents.
             if (_frameValid && now - _lastPresent > 1.0) return;
@@ -137,6 +138,12 @@ internal sealed class DesktopWindow : Game
                 _renderFailedLogged = true;
             }
             _gate.Drawn(_list.VisualVersion);
+        }
+        else if (_pulseThisFrame && _list.PulseArea is { } area)
+        {
+            // Only a pulsing mark moves: draw its area again over the kept frame image.
+            _renderer.EffectTime = (float)world.Time.SinceStart;
+            if (!_renderer.RenderArea(_list, _frame, area)) _gate.Force(1);
         }
         GraphicsDevice.SetRenderTarget(null);
         GraphicsDevice.Clear(Color.Black);

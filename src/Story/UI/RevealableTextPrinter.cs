@@ -57,6 +57,12 @@ public class RevealableTextPrinter : CustomUI, IPrinter
     /// <summary>The mark shown while the story waits for input.</summary>
     public SceneObject? WaitMark { get; set; }
 
+    /// <summary>
+    /// Seconds of one slow breath of the wait mark's opacity, so a screen that waits does not look
+    /// frozen (0: the mark stands still). Only the mark's small area is redrawn while it breathes.
+    /// </summary>
+    public float WaitMarkPulse { get; set; } = 2.4f;
+
     /// <summary>Portraits by author.</summary>
     public List<AuthorPortrait> AuthorPortraits { get; set; } = new();
 
@@ -176,6 +182,8 @@ public class RevealableTextPrinter : CustomUI, IPrinter
     protected override void OnCreated()
     {
         base.OnCreated();
+        if (WaitMark != null)
+            foreach (var graphic in WaitMark.GetComponentsInChildren<Graphic>(includeInactive: true)) graphic.PulsePeriod = WaitMarkPulse;
         WaitMark?.SetActive(_waitMark);
         ShowAuthor(Author);
         Refresh();
