@@ -27,11 +27,13 @@ internal sealed class DesktopWindow : Game
     private readonly DrawList _list = new();
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly ScriptedInput? _script;
+    private readonly InputRecorder? _recorder;
     private DrawListRenderer? _renderer;
     private SpriteBatch? _blit;
     private RenderTarget2D? _frame;
     private double _lastTick, _lastPresent;
     private double? _firstFrameAt;
+    private double? _engineStart; // engine time of the first frame: input scripts and recordings count from it
     private bool _frameValid, _drawThisFrame, _pulseThisFrame, _resizing, _screenshotTaken, _exitRequested;
     private double _nextFlagCheck;
     private (int W, int H) _windowedSize;
@@ -55,6 +57,7 @@ internal sealed class DesktopWindow : Game
         Window.AllowUserResizing = true;
         Window.Title = options.Title;
         if (options.ScriptInputPath != null) _script = ScriptedInput.Load(options.ScriptInputPath);
+        if (options.RecordPath != null) _input.Recorder = _recorder = InputRecorder.Create(options.RecordPath, $"{options.WindowWidth}x{options.WindowHeight}");
         Activated += (_, _) => { _host.SetFocus(true); _gate.Force(); };
         Deactivated += (_, _) => { _host.SetFocus(false); _gate.Force(); };
         Window.ClientSizeChanged += (_, _) => OnClientSizeChanged();
@@ -95,11 +98,12 @@ internal sealed class DesktopWindow : Game
         }
 
         var world = _host.World;
+        if (_recorder != null) _recorder.Time = EngineSinceFirstFrame();
         _input.Poll(world.Input, IsActive);
         if (_input.WasPressed(EngineKey.F11)) ToggleFullscreen();
         if (_input.WasPressed(EngineKey.F12)) RequestScreenshot(_host.NextScreenshotPath());
-        if (_script != null && _firstFrameAt is { } start)
-            _script.Play(now - start, world.Input, _input.WindowToScreen, OnScriptStep);
+        if (_script != null && _engineStart != null)
+            _script.Play(EngineSinceFirstFrame(), world.Input, _input.WindowToScreen, OnScriptStep);
 
         _host.Tick(elapsed);
         if (_host.HasQuit) { Exit(); return; }
@@ -171,6 +175,7 @@ internal sealed class DesktopWindow : Game
         if (_firstFrameAt == null && _frameValid)
         {
             _firstFrameAt = now;
+            _engineStart = _host.World.Time.SinceStartPrecise;
             FirstFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
             Log.Info($"First frame presented {FirstFrameSeconds:0.000} s after start.");
         }
@@ -179,6 +184,11 @@ internal sealed class DesktopWindow : Game
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
         _host.FinishQuit();
+        if (_recorder != null)
+        {
+            _recorder.Time = EngineSinceFirstFrame();
+            _recorder.Dispose();
+        }
         WaitForWrites();
         base.OnExiting(sender, args);
     }
@@ -220,14 +230,17 @@ internal sealed class DesktopWindow : Game
         if (exitAt is { } t && since >= t && (_options.ScreenshotPath == null || _screenshotTaken)) _exitRequested = true;
     }
 
+    // Seconds of engine time since the first frame (0 before it): the clock of input scripts and recordings.
+    private double EngineSinceFirstFrame() => _engineStart is { } start ? _host.World.Time.SinceStartPrecise - start : 0;
+
     private void OnScriptStep(ScriptStep step)
     {
         switch (step.Action)
         {
             case ScriptAction.Screenshot: RequestScreenshot(step.Path!); break;
             case ScriptAction.Quit: _exitRequested = true; break;
-            case ScriptAction.Key when step.Key == EngineKey.F11: ToggleFullscreen(); break;
-            case ScriptAction.Key when step.Key == EngineKey.F12: RequestScreenshot(_host.NextScreenshotPath()); break;
+            case ScriptAction.Key or ScriptAction.KeyDown when step.Key == EngineKey.F11: ToggleFullscreen(); break;
+            case ScriptAction.Key or ScriptAction.KeyDown when step.Key == EngineKey.F12: RequestScreenshot(_host.NextScreenshotPath()); break;
         }
     }
 
