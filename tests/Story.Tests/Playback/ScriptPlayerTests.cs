@@ -1,3 +1,4 @@
+using Velmarsh.Engine.Events;
 using Velmarsh.Engine.Input;
 using Velmarsh.Story.Commands;
 using Velmarsh.Story.Runtime;
@@ -77,6 +78,25 @@ public sealed class ScriptPlayerTests
             default: bed.Host.Click(100, 1700); break;
         }
         Assert.Equal("第二句。", bed.Printer.Text);
+    }
+
+    [Fact]
+    public void A_burst_of_clicks_goes_on_one_line_at_a_time_and_a_press_on_a_new_line_within_the_guard_is_ignored()
+    {
+        using var bed = new StoryTestBed();
+        PointerEventSystem.Install(bed.Host.World).PressGuardTime = 0.25f;
+        bed.Script("甲", "第一句。", "第二句。", "第三句。");
+        bed.Play("甲");
+        bed.Host.Click(100, 1700); // the first line appeared a frame ago
+        bed.Host.PressKey(Key.Space);
+        Assert.Equal("第一句。", bed.Printer.Text);
+
+        bed.Advance(0.3f);
+        for (var i = 0; i < 5; i++) bed.Host.Click(100, 1700); // five clicks in a tenth of a second
+        Assert.Equal("第二句。", bed.Printer.Text);
+        bed.Advance(0.3f);
+        bed.Host.PressKey(Key.Space);
+        Assert.Equal("第三句。", bed.Printer.Text);
     }
 
     [Fact]
