@@ -184,7 +184,11 @@ public sealed class ScriptPlayer : IStoryService
 
     void IStoryService.ResetService() => Reset();
 
-    void IStoryService.DestroyService() => Stop();
+    void IStoryService.DestroyService()
+    {
+        Stop();
+        Input.Detach();
+    }
 
     // ---- services for commands ----------------------------------------------------------------
 
