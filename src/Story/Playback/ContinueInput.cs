@@ -8,7 +8,8 @@ namespace Velmarsh.Story.Playback;
 /// The player's "go on": a press of the primary pointer button that nothing on the screen took
 /// (it reaches this as a fallback handler of the pointer event system, below all UI), Enter that
 /// no selected control took, or Space. One press is used once: after it has continued the story
-/// (or completed a reveal) it is not seen again by a later wait in the same frame. A press within
+/// (or completed a reveal) it is not seen again by a later wait in the same frame. The wheel turned
+/// up over nothing that scrolls reaches it the same way (the story opens its backlog). A press within
 /// the pointer event system's guard time after the line it would act on appeared is ignored, so a
 /// burst of clicks goes on one line at a time.
 /// </summary>
@@ -16,6 +17,7 @@ public sealed class ContinueInput : IFallbackHandler
 {
     private long _consumedFrame = -1;
     private long _pressFrame = -1;
+    private long _wheelUpFrame = -1;
     private double _pressTime;
     private double _shownAt = double.NegativeInfinity;
     private World? _world;
@@ -30,8 +32,8 @@ public sealed class ContinueInput : IFallbackHandler
     /// <summary>True when Control is held (skip mode).</summary>
     public static bool SkipKeyHeld => World.CurrentOrNull?.Input.IsKeyDown(Key.Control) == true;
 
-    /// <summary>True when the wheel was turned up this frame.</summary>
-    public static bool WheelUpThisFrame => World.CurrentOrNull?.Input.WheelThisFrame > 0;
+    /// <summary>True when the wheel was turned up this frame over nothing that scrolls.</summary>
+    public bool WheelUpThisFrame => World.CurrentOrNull is { } world && _wheelUpFrame == world.Time.FrameCount;
 
     /// <summary>Starts taking presses of the world's pointer event system (at once, so a press in this frame counts).</summary>
     public void Attach(World world)
@@ -62,6 +64,7 @@ public sealed class ContinueInput : IFallbackHandler
     void IFallbackHandler.OnUnhandled(PointerEventKind kind, BaseEventData data)
     {
         if (_world is not { } world) return;
+        if (kind == PointerEventKind.Scroll && data is PointerEventData { ScrollDelta.Y: > 0 }) _wheelUpFrame = world.Time.FrameCount;
         var isContinue = kind switch
         {
             PointerEventKind.PointerDown => data is PointerEventData { Button: PointerButton.Left },

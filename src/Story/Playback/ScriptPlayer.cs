@@ -323,7 +323,7 @@ public sealed class ScriptPlayer : IStoryService
                 var backlog = Backlog;
                 if (backlog is not null)
                 {
-                    if (ContinueInput.WheelUpThisFrame && !backlog.IsVisible) backlog.Show();
+                    if (Input.WheelUpThisFrame && !backlog.IsVisible) backlog.Show();
                     if (backlog.IsVisible) { autoAt = null; return false; }
                 }
                 if (Input.TryConsume() || SkipAllowed()) return true;
