@@ -19,7 +19,7 @@ internal sealed class RedrawGate
     public double IdleAfter { get; init; } = 0.5;
 
     /// <summary>Redraws per second of a pulsing area while the screen is otherwise still.</summary>
-    public double PulseRate { get; init; } = 3;
+    public double PulseRate { get; init; } = 2;
 
     /// <summary>Whether the loop may run at the idle rate.</summary>
     public bool Idle => _stillFor >= IdleAfter;

@@ -61,7 +61,7 @@ public class RevealableTextPrinter : CustomUI, IPrinter
     /// Seconds of one slow breath of the wait mark's opacity, so a screen that waits does not look
     /// frozen (0: the mark stands still). Only the mark's small area is redrawn while it breathes.
     /// </summary>
-    public float WaitMarkPulse { get; set; } = 2.4f;
+    public float WaitMarkPulse { get; set; } = 3f;
 
     /// <summary>Portraits by author.</summary>
     public List<AuthorPortrait> AuthorPortraits { get; set; } = new();
