@@ -313,7 +313,7 @@ public sealed class PointerEventSystem : IEngineSystem
 
         var drag = EventDispatch.FindHandler(target, PointerEventKind.Drag);
         var candidate = EventDispatch.FindHandler(target, PointerEventKind.PointerDown) ?? EventDispatch.FindHandler(target, PointerEventKind.PointerClick);
-        d.EligibleForClick = IsReadyFor(candidate, now);
+        d.EligibleForClick = IsReadyFor(candidate, (_world ?? World.Current).Time.SinceStartPrecise);
         d.Reset();
         var pressed = EventDispatch.ExecuteHierarchy(target, PointerEventKind.PointerDown, d)
                       ?? EventDispatch.FindHandler(target, PointerEventKind.PointerClick);
