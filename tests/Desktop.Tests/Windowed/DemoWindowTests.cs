@@ -1,5 +1,3 @@
-using Velmarsh.Desktop.Tests.App;
-
 namespace Velmarsh.Desktop.Tests.Windowed;
 
 /// <summary>
@@ -100,8 +98,7 @@ public sealed class DemoWindowTests : IDisposable
         Assert.True(brassAfter > 300 && brassBefore < 50, $"the line turned brass ({brassBefore} -> {brassAfter} pixels)\n{output}");
     }
 
-    private static string App() => RepoPaths.FindAppDll()
-        ?? throw new InvalidOperationException("The built game (Velmarsh.dll with its content) was not found; build src/App first or set VELMARSH_APP_DLL.");
+    private static string App() => GameProcess.AppDll();
 
     public void Dispose()
     {

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using Velmarsh.Desktop.Tests.App;
 
 namespace Velmarsh.Desktop.Tests.Windowed;
 
@@ -132,8 +131,7 @@ public sealed class StoryWindowTests : IDisposable
         return game.Output;
     }
 
-    private static string App() => RepoPaths.FindAppDll()
-        ?? throw new InvalidOperationException("The built game (Velmarsh.dll with its content) was not found; build src/App first or set VELMARSH_APP_DLL.");
+    private static string App() => GameProcess.AppDll();
 
     public void Dispose()
     {
