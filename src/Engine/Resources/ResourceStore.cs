@@ -44,7 +44,7 @@ public sealed class ResourceStore
         [typeof(FontAsset)] = static (s, p) => s.TryRead(p, out var b, ".ttf", ".otf") ? new FontAsset(b) : null,
         [typeof(ObjectTemplate)] = static (s, p) => s.LoadTemplateFile(p, TemplateKind.Object),
         [typeof(SceneTemplate)] = static (s, p) => s.LoadTemplateFile(p, TemplateKind.Scene),
-        [typeof(SkeletonData)] = static (s, p) => SkeletonLoading.Load(s, p),
+        [typeof(SkeletonData)] = static (s, p) => SkeletonLoading.Read(s, p),
     };
 
     private static ResourceStore? _default;
