@@ -40,7 +40,8 @@ public sealed class SlotData
     /// <summary>The attachments the slot can show, by name.</summary>
     public IReadOnlyDictionary<string, SpriteAttachment> Attachments => _attachments;
 
-    internal void AddAttachment(SpriteAttachment attachment) => _attachments[attachment.Name] = attachment;
+    /// <summary>Adds (or replaces) an attachment the slot can show, under its name.</summary>
+    public void AddAttachment(SpriteAttachment attachment) => _attachments[attachment.Name] = attachment;
 
     /// <summary>The attachment of a name, or none.</summary>
     public SpriteAttachment? FindAttachment(string? name) => name != null && _attachments.TryGetValue(name, out var a) ? a : null;
