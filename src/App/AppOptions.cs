@@ -29,6 +29,9 @@ public sealed class AppOptions
     /// <summary>A story script to play on its own with the default menus, or none.</summary>
     public string? Story { get; private set; }
 
+    /// <summary>Whether the command line chose the window mode (--windowed or --fullscreen); it wins over the stored setting.</summary>
+    public bool WindowModeGiven { get; private set; }
+
     /// <summary>Whether only the usage was asked for.</summary>
     public bool ShowHelp { get; private set; }
 
@@ -48,8 +51,8 @@ public sealed class AppOptions
             {
                 case "--scene": o.Scene = SceneName(arg, Value()); break;
                 case "--story": o.Story = SceneName(arg, Value()); o.Scene = "Story"; break;
-                case "--windowed": (o.Desktop.WindowWidth, o.Desktop.WindowHeight) = Size(Value()); o.Desktop.Fullscreen = false; break;
-                case "--fullscreen": o.Desktop.Fullscreen = true; break;
+                case "--windowed": (o.Desktop.WindowWidth, o.Desktop.WindowHeight) = Size(Value()); o.Desktop.Fullscreen = false; o.WindowModeGiven = true; break;
+                case "--fullscreen": o.Desktop.Fullscreen = o.WindowModeGiven = true; break;
                 case "--screenshot": o.Desktop.ScreenshotPath = Value(); break;
                 case "--screenshot-after": o.Desktop.ScreenshotAfter = Seconds(arg, Value()); break;
                 case "--exit-after": o.Desktop.ExitAfter = Seconds(arg, Value()); break;

@@ -12,15 +12,19 @@ public sealed class LoopbackEndpoint : IDisposable
     {
         _server = new LoopbackServer(request =>
         {
+            JsonDocument body;
             using (var reader = new StreamReader(request.InputStream))
-                Bodies.Enqueue(JsonDocument.Parse(reader.ReadToEnd()));
-            return (Status, "");
+                body = JsonDocument.Parse(reader.ReadToEnd());
+            Bodies.Enqueue(body);
+            return (Answer?.Invoke(body) ?? Status, "");
         });
     }
 
     public int Port => _server.Port;
     public Uri Url => new(_server.Url("/events"));
     public volatile int Status = 200;
+    /// <summary>Chooses the status per body when set (else <see cref="Status"/>).</summary>
+    public Func<JsonDocument, int>? Answer;
     public ConcurrentQueue<JsonDocument> Bodies { get; } = new();
 
     public void Dispose() => _server.Dispose();

@@ -27,6 +27,7 @@ internal sealed class DesktopWindow : Game
     private readonly DrawList _list = new();
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly ScriptedInput? _script;
+    private readonly StartupReport? _startupReport;
     private DrawListRenderer? _renderer;
     private SpriteBatch? _blit;
     private RenderTarget2D? _frame;
@@ -50,10 +51,19 @@ internal sealed class DesktopWindow : Game
             HardwareModeSwitch = false,
             GraphicsProfile = GraphicsProfile.HiDef,
         };
+        // Full screen from the start is chosen before the device exists: switching in LoadContent,
+        // before the window is shown, is undone by the window's first size event.
+        if (options.Fullscreen)
+        {
+            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            (_graphics.PreferredBackBufferWidth, _graphics.PreferredBackBufferHeight) = (mode.Width, mode.Height);
+            _graphics.IsFullScreen = true;
+        }
         IsFixedTimeStep = false;
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = options.Title;
+        if (options.StartupReportPath != null) _startupReport = new StartupReport(options.StartupReportPath);
         if (options.ScriptInputPath != null) _script = ScriptedInput.Load(options.ScriptInputPath);
         Activated += (_, _) => { _host.SetFocus(true); _gate.Force(); };
         Deactivated += (_, _) => { _host.SetFocus(false); _gate.Force(); };
@@ -77,7 +87,7 @@ internal sealed class DesktopWindow : Game
         _renderer = new DrawListRenderer(GraphicsDevice, _host.Fonts);
         _blit = new SpriteBatch(GraphicsDevice);
         Window.Title = _options.Title;
-        if (_options.Fullscreen) SetFullscreen(true);
+        if (_options.Fullscreen) Log.Info("Full screen.");
         SyncSurface();
     }
 
@@ -110,6 +120,7 @@ internal sealed class DesktopWindow : Game
         _drawThisFrame = _gate.ShouldDraw(world.VisualVersion, elapsed);
         if (!_drawThisFrame)
         {
+            _startupReport?.Idle();
             // Present the last frame again now and then in case the window lost its contents.
             if (_frameValid && now - _lastPresent > 1.0) return;
             SuppressDraw();
@@ -159,6 +170,11 @@ internal sealed class DesktopWindow : Game
     protected override void EndDraw()
     {
         base.EndDraw();
+        if (_startupReport != null && _frame != null && _blit != null && _frameValid)
+        {
+            if (_drawThisFrame || _firstFrameAt == null) _startupReport.Presented(_frame, _blit);
+            else _startupReport.Idle();
+        }
         var now = _clock.Elapsed.TotalSeconds;
         _lastPresent = now;
         if (_firstFrameAt == null && _frameValid)
@@ -179,6 +195,7 @@ internal sealed class DesktopWindow : Game
     protected override void UnloadContent()
     {
         _renderer?.Dispose();
+        _startupReport?.Dispose();
         _frame?.Dispose();
         _blit?.Dispose();
         base.UnloadContent();

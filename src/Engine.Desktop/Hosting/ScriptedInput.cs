@@ -1,3 +1,4 @@
+using System.Text;
 using System.Globalization;
 using Velmarsh.Engine.Input;
 
@@ -67,8 +68,33 @@ public sealed class ScriptedInput
     /// <summary>True when every step has been played.</summary>
     public bool Finished => _next >= _steps.Count;
 
-    /// <summary>Reads a script file; a bad line throws <see cref="FormatException"/> naming the file and line.</summary>
-    public static ScriptedInput Load(string path) => Parse(File.ReadAllText(path), path);
+    /// <summary>Longest script file read; a longer one (or a device that never ends) is refused.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
+    /// <summary>
+    /// Reads a script file. A bad line, and a file that is missing, a folder, unreadable or longer
+    /// than <see cref="MaxFileBytes"/>, throw <see cref="FormatException"/> naming the file.
+    /// </summary>
+    public static ScriptedInput Load(string path)
+    {
+        if (Directory.Exists(path)) throw new FormatException($"{path}: is a folder, not a script file");
+        if (!File.Exists(path)) throw new FormatException($"{path}: no such file");
+        byte[] bytes;
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            var buffer = new byte[MaxFileBytes + 1];
+            var length = 0;
+            for (int n; length < buffer.Length && (n = stream.Read(buffer, length, buffer.Length - length)) > 0;) length += n;
+            if (length > MaxFileBytes) throw new FormatException($"{path}: longer than {MaxFileBytes} bytes");
+            bytes = buffer[..length];
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new FormatException($"{path}: cannot be read ({e.Message})");
+        }
+        return Parse(new UTF8Encoding(false, throwOnInvalidBytes: false).GetString(bytes), path);
+    }
 
     /// <summary>Parses script text (see the class remarks).</summary>
     public static ScriptedInput Parse(string text, string name = "script")

@@ -10,6 +10,7 @@ namespace Velmarsh.Engine.UI;
 /// A graphic fills its rect transform; subclasses add their items in <see cref="Populate"/>, in the
 /// rect's own space (origin at the pivot, canvas units).
 /// </summary>
+[NeedsComponent(typeof(RectTransform))]
 public abstract class Graphic : Component, Tweening.IColorTarget
 {
     private Color _color = Color.White;
