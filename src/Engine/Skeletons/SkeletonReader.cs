@@ -294,7 +294,8 @@ public static class SkeletonReader
                     "stepped" => Curve.Stepped,
                     var other => throw new Fault(at + ".curve", $"curve '{other}' is not 'linear', 'stepped' or [x1, y1, x2, y2]"),
                 };
-            if (c.ValueKind == JsonValueKind.Array && c.GetArrayLength() == 4 && c.EnumerateArray().All(e => e.ValueKind == JsonValueKind.Number))
+            if (c.ValueKind == JsonValueKind.Array && c.GetArrayLength() == 4
+                && c.EnumerateArray().All(e => e.ValueKind == JsonValueKind.Number && float.IsFinite(e.GetSingle())))
             {
                 float x1 = c[0].GetSingle(), y1 = c[1].GetSingle(), x2 = c[2].GetSingle(), y2 = c[3].GetSingle();
                 if (x1 is < 0 or > 1 || x2 is < 0 or > 1) throw new Fault(at + ".curve", "the control points' times must lie in 0..1");

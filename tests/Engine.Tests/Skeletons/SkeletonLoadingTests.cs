@@ -66,6 +66,8 @@ public class SkeletonLoadingTests
     [InlineData("""{ "bones": [ { "name": "root" } ], "slots": [ { "name": "s", "bone": "root", "attachment": "a" } ] }""", "$.slots[0].attachment: slot 's' has no attachment 'a'")]
     [InlineData("""{ "bones": [ { "name": "root" } ], "animations": { "Idle": { "bones": { "root": { "rotate": [ { "time": 1 }, { "time": 0.5 } ] } } } } }""", "$.animations.Idle.bones.root.rotate[1].time: keyframe times must rise")]
     [InlineData("""{ "bones": [ { "name": "root" } ], "animations": { "Idle": { "bones": { "root": { "rotate": [ { "time": 0, "curve": "smooth" } ] } } } } }""", "$.animations.Idle.bones.root.rotate[0].curve: curve 'smooth'")]
+    [InlineData("""{ "bones": [ { "name": "root" } ], "animations": { "Idle": { "bones": { "root": { "rotate": [ { "time": 0, "curve": [0.2, 1e39, 0.8, 1] } ] } } } } }""", "$.animations.Idle.bones.root.rotate[0].curve: a curve is")]
+    [InlineData("""{ "bones": [ { "name": "root", "x": 1e39 } ] }""", "$.bones[0].x: must be a number")]
     [InlineData("""{ "bones": [ { "name": "root" } ], "animations": { "Idle": { "slots": { "eyes": { } } } } }""", "$.animations.Idle.slots.eyes: no slot 'eyes'")]
     [InlineData("{ \"bones\": [\n  { \"name\": \"root\" },\n  oops\n] }", "line 3: not valid JSON")]
     public void A_faulty_skeleton_file_is_refused_naming_the_file_and_the_place(string json, string expected)
