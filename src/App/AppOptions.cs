@@ -19,6 +19,7 @@ public sealed class AppOptions
           --exit-after SECS         close the window after this many seconds
           --screenshot-dir DIR      where F12 screenshots go (default: the user data folder)
           --script-input FILE       play timed clicks and keys from FILE (see ScriptedInput)
+          --record FILE             write the player's input to FILE, for playing back with --script-input
           --bench-frames N          benchmark: redraw the scene N times after the first frame, print the median, close
           --help                    this text
         """;
@@ -58,6 +59,7 @@ public sealed class AppOptions
                 case "--exit-after": o.Desktop.ExitAfter = Seconds(arg, Value()); break;
                 case "--screenshot-dir": o.Desktop.ScreenshotFolder = Value(); break;
                 case "--script-input": o.Desktop.ScriptInputPath = Value(); break;
+                case "--record": o.Desktop.RecordPath = Value(); break;
                 case "--bench-frames": o.Desktop.BenchmarkFrames = Count(arg, Value()); break;
                 case "--help" or "-h": o.ShowHelp = true; break;
                 default: throw new FormatException($"unknown option {arg}");

@@ -47,4 +47,7 @@ public sealed class DesktopOptions
 
     /// <summary>A file of timed clicks and keys played into the input (see <see cref="ScriptedInput"/>).</summary>
     public string? ScriptInputPath { get; set; }
+
+    /// <summary>A file the player's input is written to, for playing back with <see cref="ScriptInputPath"/> (see <see cref="InputRecorder"/>).</summary>
+    public string? RecordPath { get; set; }
 }

@@ -28,12 +28,14 @@ internal sealed class DesktopWindow : Game
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly ScriptedInput? _script;
     private readonly StartupReport? _startupReport;
+    private readonly InputRecorder? _recorder;
     private DrawListRenderer? _renderer;
     private SpriteBatch? _blit;
     private RenderTarget2D? _frame;
     private double _lastTick, _lastPresent;
     private double? _firstFrameAt;
-    private bool _frameValid, _drawThisFrame, _resizing, _screenshotTaken, _exitRequested;
+    private double? _engineStart; // engine time of the first frame: input scripts and recordings count from it
+    private bool _frameValid, _drawThisFrame, _pulseThisFrame, _resizing, _screenshotTaken, _exitRequested;
     private double _nextFlagCheck;
     private (int W, int H) _windowedSize;
     private bool _renderFailedLogged, _trimmed, _benchmarked;
@@ -65,6 +67,7 @@ internal sealed class DesktopWindow : Game
         Window.Title = options.Title;
         if (options.StartupReportPath != null) _startupReport = new StartupReport(options.StartupReportPath);
         if (options.ScriptInputPath != null) _script = ScriptedInput.Load(options.ScriptInputPath);
+        if (options.RecordPath != null) _input.Recorder = _recorder = InputRecorder.Create(options.RecordPath, $"{options.WindowWidth}x{options.WindowHeight}");
         Activated += (_, _) => { _host.SetFocus(true); _gate.Force(); };
         Deactivated += (_, _) => { _host.SetFocus(false); _gate.Force(); };
         Window.ClientSizeChanged += (_, _) => OnClientSizeChanged();
@@ -105,11 +108,12 @@ internal sealed class DesktopWindow : Game
         }
 
         var world = _host.World;
+        if (_recorder != null) _recorder.Time = EngineSinceFirstFrame();
         _input.Poll(world.Input, IsActive);
         if (_input.WasPressed(EngineKey.F11)) ToggleFullscreen();
         if (_input.WasPressed(EngineKey.F12)) RequestScreenshot(_host.NextScreenshotPath());
-        if (_script != null && _firstFrameAt is { } start)
-            _script.Play(now - start, world.Input, _input.WindowToScreen, OnScriptStep);
+        if (_script != null && _engineStart != null)
+            _script.Play(EngineSinceFirstFrame(), world.Input, _input.WindowToScreen, OnScriptStep);
 
         _host.Tick(elapsed);
         if (_host.HasQuit) { Exit(); return; }
@@ -118,7 +122,8 @@ internal sealed class DesktopWindow : Game
         if (_exitRequested && _pendingShots.Count == 0) { Exit(); return; }
 
         _drawThisFrame = _gate.ShouldDraw(world.VisualVersion, elapsed);
-        if (!_drawThisFrame)
+        _pulseThisFrame = !_drawThisFrame && _frameValid && _list.PulseArea != null && _gate.PulseDue(now);
+        if (!_drawThisFrame && !_pulseThisFrame)
         {
             _startupReport?.Idle();
             // Present the last frame again now and then in case the window lost its contents.
@@ -148,6 +153,12 @@ internal sealed class DesktopWindow : Game
                 _renderFailedLogged = true;
             }
             _gate.Drawn(_list.VisualVersion);
+        }
+        else if (_pulseThisFrame && _list.PulseArea is { } area)
+        {
+            // Only a pulsing mark moves: draw its area again over the kept frame image.
+            _renderer.EffectTime = (float)world.Time.SinceStart;
+            if (!_renderer.RenderArea(_list, _frame, area)) _gate.Force(1);
         }
         GraphicsDevice.SetRenderTarget(null);
         GraphicsDevice.Clear(Color.Black);
@@ -180,6 +191,7 @@ internal sealed class DesktopWindow : Game
         if (_firstFrameAt == null && _frameValid)
         {
             _firstFrameAt = now;
+            _engineStart = _host.World.Time.SinceStartPrecise;
             FirstFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
             Log.Info($"First frame presented {FirstFrameSeconds:0.000} s after start.");
         }
@@ -188,6 +200,11 @@ internal sealed class DesktopWindow : Game
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
         _host.FinishQuit();
+        if (_recorder != null)
+        {
+            _recorder.Time = EngineSinceFirstFrame();
+            _recorder.Dispose();
+        }
         WaitForWrites();
         base.OnExiting(sender, args);
     }
@@ -230,14 +247,17 @@ internal sealed class DesktopWindow : Game
         if (exitAt is { } t && since >= t && (_options.ScreenshotPath == null || _screenshotTaken)) _exitRequested = true;
     }
 
+    // Seconds of engine time since the first frame (0 before it): the clock of input scripts and recordings.
+    private double EngineSinceFirstFrame() => _engineStart is { } start ? _host.World.Time.SinceStartPrecise - start : 0;
+
     private void OnScriptStep(ScriptStep step)
     {
         switch (step.Action)
         {
             case ScriptAction.Screenshot: RequestScreenshot(step.Path!); break;
             case ScriptAction.Quit: _exitRequested = true; break;
-            case ScriptAction.Key when step.Key == EngineKey.F11: ToggleFullscreen(); break;
-            case ScriptAction.Key when step.Key == EngineKey.F12: RequestScreenshot(_host.NextScreenshotPath()); break;
+            case ScriptAction.Key or ScriptAction.KeyDown when step.Key == EngineKey.F11: ToggleFullscreen(); break;
+            case ScriptAction.Key or ScriptAction.KeyDown when step.Key == EngineKey.F12: RequestScreenshot(_host.NextScreenshotPath()); break;
         }
     }
 

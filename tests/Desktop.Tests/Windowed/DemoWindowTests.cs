@@ -124,8 +124,7 @@ public sealed class DemoWindowTests : IDisposable
     // The line under test is Chinese: without a CJK font there is nothing to see.
     private static void SkipWithoutCjkFont() => Skip.IfNot(TestFonts.HasCjk, "no CJK font installed (fonts-droid-fallback)");
 
-    private static string App() => RepoPaths.FindAppDll()
-        ?? throw new InvalidOperationException("The built game (Velmarsh.dll with its content) was not found; build src/App first or set VELMARSH_APP_DLL.");
+    private static string App() => GameProcess.AppDll();
 
     public void Dispose()
     {
