@@ -50,7 +50,8 @@ public static class PostgresCluster
     private static Instance Start()
     {
         var bin = BinFolder.Value ?? throw new InvalidOperationException(MissingReason);
-        var folder = Directory.CreateTempSubdirectory("velmarsh-pg-").FullName;
+        SweepStale();
+        var folder = Directory.CreateTempSubdirectory(FolderPrefix).FullName;
         // The server refuses to run as root: as root the cluster belongs to the postgres user.
         var asRoot = Environment.UserName == "root";
         if (asRoot) Run("chown", "postgres:postgres", folder);
@@ -62,6 +63,22 @@ public static class PostgresCluster
         var instance = new Instance(bin, folder, data, port, asRoot);
         AppDomain.CurrentDomain.ProcessExit += (_, _) => instance.Stop();
         return instance;
+    }
+
+    private const string FolderPrefix = "velmarsh-pg-";
+
+    /// <summary>
+    /// Removes the folders of clusters from earlier runs that are no longer running (the exit of
+    /// a test process does not always leave time to delete them).
+    /// </summary>
+    private static void SweepStale()
+    {
+        foreach (var old in Directory.GetDirectories(Path.GetTempPath(), FolderPrefix + "*"))
+        {
+            if (File.Exists(Path.Combine(old, "data", "postmaster.pid"))) continue;
+            try { Directory.Delete(old, recursive: true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
     }
 
     private static int FreePort()
