@@ -10,9 +10,17 @@ namespace Velmarsh.Server.Storage;
 /// </summary>
 public sealed class GameStore : IAsyncDisposable
 {
-    private readonly SqlDialect _dialect;
+    private const string InsertPlayer =
+        "INSERT INTO players (guid, kind, external_id, created_at) VALUES (@guid, @kind, @ext, @now) ON CONFLICT (kind, external_id) DO NOTHING";
 
-    public GameStore(SqlDialect dialect) => _dialect = dialect;
+    private readonly SqlDialect _dialect;
+    private readonly PlayerInsertBatcher? _batcher;
+
+    public GameStore(SqlDialect dialect)
+    {
+        _dialect = dialect;
+        if (dialect.SingleWriter) _batcher = new PlayerInsertBatcher(dialect, (c, tx, p, cancel) => InsertPlayerAsync(c, tx, p.Kind, p.ExternalId, p.NewGuid, cancel));
+    }
 
     public string DatabaseName => _dialect.Name;
 
@@ -45,18 +53,23 @@ public sealed class GameStore : IAsyncDisposable
     /// <summary>The player id of the account (kind, external id), made with a new random id on first sight.</summary>
     public async Task<(string Guid, bool Created)> FindOrCreatePlayerAsync(string kind, string externalId, Func<string> newGuid, CancellationToken cancel = default)
     {
-        await using var connection = await _dialect.OpenAsync(cancel);
-        if (await FindPlayerAsync(connection, kind, externalId, cancel) is { } known) return (known, false);
-        using (await _dialect.EnterWriteAsync(cancel))
+        await using (var connection = await _dialect.OpenAsync(cancel))
         {
-            var inserted = await ExecuteAsync(connection, null,
-                "INSERT INTO players (guid, kind, external_id, created_at) VALUES (@guid, @kind, @ext, @now) ON CONFLICT (kind, external_id) DO NOTHING",
-                cancel, ("@guid", newGuid()), ("@kind", kind), ("@ext", externalId), ("@now", Now()));
-            // Another request (or server instance) may have made the same account first: its id wins.
-            var guid = await FindPlayerAsync(connection, kind, externalId, cancel)
-                       ?? throw new InvalidOperationException("player row missing after insert");
-            return (guid, inserted == 1);
+            if (await FindPlayerAsync(connection, null, kind, externalId, cancel) is { } known) return (known, false);
+            if (_batcher == null) return await InsertPlayerAsync(connection, null, kind, externalId, newGuid(), cancel);
         }
+        return await _batcher.InsertAsync(kind, externalId, newGuid(), cancel);
+    }
+
+    /// <summary>
+    /// Inserts unless the account exists and answers the id that is stored: another request (or
+    /// server instance) that made the same account first wins.
+    /// </summary>
+    private static async Task<(string Guid, bool Created)> InsertPlayerAsync(DbConnection connection, DbTransaction? tx, string kind, string externalId, string guid, CancellationToken cancel)
+    {
+        var inserted = await ExecuteAsync(connection, tx, InsertPlayer, cancel, ("@guid", guid), ("@kind", kind), ("@ext", externalId), ("@now", Now()));
+        if (inserted == 1) return (guid, true);
+        return (await FindPlayerAsync(connection, tx, kind, externalId, cancel) ?? throw new InvalidOperationException("player row missing after insert"), false);
     }
 
     /// <summary>The stored profile JSON, "" for a player with none stored yet, none for an unknown id.</summary>
@@ -142,7 +155,11 @@ public sealed class GameStore : IAsyncDisposable
         }
     }
 
-    public ValueTask DisposeAsync() => _dialect.DisposeAsync();
+    public async ValueTask DisposeAsync()
+    {
+        if (_batcher != null) await _batcher.DisposeAsync();
+        await _dialect.DisposeAsync();
+    }
 
     private async Task<List<EventCount>> ReadCountsAsync(string sql, string fromDay, string toDay, string? channel, Func<DbDataReader, EventCount> read, CancellationToken cancel)
     {
@@ -156,8 +173,8 @@ public sealed class GameStore : IAsyncDisposable
         return rows;
     }
 
-    private static async Task<string?> FindPlayerAsync(DbConnection connection, string kind, string externalId, CancellationToken cancel) =>
-        await ScalarAsync(connection, null, "SELECT guid FROM players WHERE kind = @kind AND external_id = @ext", cancel, ("@kind", kind), ("@ext", externalId)) as string;
+    private static async Task<string?> FindPlayerAsync(DbConnection connection, DbTransaction? tx, string kind, string externalId, CancellationToken cancel) =>
+        await ScalarAsync(connection, tx, "SELECT guid FROM players WHERE kind = @kind AND external_id = @ext", cancel, ("@kind", kind), ("@ext", externalId)) as string;
 
     private static string Now() => DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
 

@@ -14,6 +14,9 @@ public abstract class SqlDialect : IAsyncDisposable
 
     public abstract Task<DbConnection> OpenAsync(CancellationToken cancel);
 
+    /// <summary>True when the database takes one writer at a time: new players are then written in batches.</summary>
+    public virtual bool SingleWriter => false;
+
     /// <summary>Held around every write: SQLite has one writer at a time, PostgreSQL needs nothing.</summary>
     public virtual ValueTask<IDisposable> EnterWriteAsync(CancellationToken cancel) => new(NoLock.Instance);
 
@@ -56,6 +59,8 @@ public sealed class SqliteDialect : SqlDialect
     public override string Name => "SQLite";
 
     public override string BigInt => "INTEGER";
+
+    public override bool SingleWriter => true;
 
     public override async Task<DbConnection> OpenAsync(CancellationToken cancel)
     {
