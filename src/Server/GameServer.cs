@@ -1,4 +1,5 @@
 using System.Threading.RateLimiting;
+using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Extensions.Options;
 using Velmarsh.Server.Accounts;
@@ -59,9 +60,18 @@ public static class GameServer
                 .AnswerAsync(rejected.HttpContext, StatusCodes.Status429TooManyRequests, Envelope.Error("请求过于频繁，请稍后再试")));
         });
 
+        services.AddOptions<ForwardedHeadersOptions>().Configure<ServerSettings>((o, s) =>
+        {
+            o.ForwardedHeaders = ForwardedHeaders.XForwardedFor;
+            o.KnownProxies.Clear();
+            o.KnownIPNetworks.Clear();
+            foreach (var proxy in s.TrustedProxies) o.KnownProxies.Add(System.Net.IPAddress.Parse(proxy));
+        });
+
         var app = builder.Build();
         var settings = app.Services.GetRequiredService<ServerSettings>();
         app.Use(GuardAsync);
+        if (settings.TrustedProxies.Count > 0) app.UseForwardedHeaders();
         app.UseRateLimiter();
 
         var paths = settings.Paths;

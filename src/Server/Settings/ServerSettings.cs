@@ -22,6 +22,12 @@ public sealed class ServerSettings
     public WeChatSettings WeChat { get; set; } = new();
 
     public StatsSettings Stats { get; set; } = new();
+
+    /// <summary>
+    /// Addresses of load balancers in front of the server. Their X-Forwarded-For header is then
+    /// taken as the player's address (for the per-address login limit); nobody else's is.
+    /// </summary>
+    public List<string> TrustedProxies { get; set; } = new();
 }
 
 /// <summary>Where the operations answer; the same values as the endpoint file the client ships.</summary>

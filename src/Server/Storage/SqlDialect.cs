@@ -36,6 +36,7 @@ public sealed class SqliteDialect : SqlDialect
 {
     private readonly string _connectionString;
     private readonly SemaphoreSlim _writer = new(1, 1);
+    private readonly Timer _checkpoints;
 
     public SqliteDialect(string path)
     {
@@ -54,6 +55,25 @@ public sealed class SqliteDialect : SqlDialect
         // WAL keeps readers off the writer's back; the journal mode is stored in the file.
         wal.CommandText = "PRAGMA journal_mode=WAL;";
         wal.ExecuteNonQuery();
+        // Checkpoints run here, beside the writer, instead of inside whichever commit crosses
+        // the threshold, which would hold up every login queued behind it.
+        _checkpoints = new Timer(_ => Checkpoint("PASSIVE"), null, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(1));
+    }
+
+    private void Checkpoint(string mode)
+    {
+        try
+        {
+            using var connection = new SqliteConnection(_connectionString);
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = $"PRAGMA wal_checkpoint({mode});";
+            command.ExecuteNonQuery();
+        }
+        catch (SqliteException)
+        {
+            // Busy now; the next tick tries again.
+        }
     }
 
     public override string Name => "SQLite";
@@ -69,7 +89,7 @@ public sealed class SqliteDialect : SqlDialect
         await using var pragma = connection.CreateCommand();
         // In WAL mode NORMAL survives a crash of the process with every commit kept; only a
         // power cut can lose the last commits.
-        pragma.CommandText = "PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=5000;";
+        pragma.CommandText = "PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=5000; PRAGMA wal_autocheckpoint=0;";
         await pragma.ExecuteNonQueryAsync(cancel);
         return connection;
     }
@@ -80,10 +100,11 @@ public sealed class SqliteDialect : SqlDialect
         return new Release(_writer);
     }
 
-    public override ValueTask DisposeAsync()
+    public override async ValueTask DisposeAsync()
     {
+        await _checkpoints.DisposeAsync();
+        Checkpoint("TRUNCATE");
         SqliteConnection.ClearAllPools();
-        return ValueTask.CompletedTask;
     }
 
     private sealed class Release(SemaphoreSlim gate) : IDisposable
