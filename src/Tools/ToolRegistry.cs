@@ -2,6 +2,7 @@ using Velmarsh.Tools.Art;
 using Velmarsh.Tools.Audio;
 using Velmarsh.Tools.Check;
 using Velmarsh.Tools.Skeletons;
+using Velmarsh.Tools.Net;
 
 namespace Velmarsh.Tools;
 
@@ -15,7 +16,8 @@ public sealed class ToolRegistry
         .Add(new PreviewTool())
         .Add(new AudioTool())
         .Add(new SkeletonTool())
-        .Add(new CheckTool());
+        .Add(new CheckTool())
+        .Add(new EndpointsTool());
 
     public IReadOnlyCollection<ITool> Tools => _tools.Values;
 
