@@ -56,7 +56,7 @@ public sealed class GameMgr : Component
     protected override void OnCreated()
     {
         Instance = this;
-        AudioMgr.InstallButtonClicks();
+        AudioMgr.InstallButtonClicks(SceneObject.World);
         StoryEngine.RegisterCommands(typeof(GameMgr).Assembly);
         var initialization = StoryEngine.InitializeAsync(StoryConfiguration);
         StoryEngine.InitializationFinished += OnStoryEngineReady;

@@ -1,5 +1,6 @@
 using Velmarsh.Engine.Audio;
 using Velmarsh.Engine.Resources;
+using Velmarsh.Engine.Scenes;
 using Velmarsh.Engine.UI;
 using Velmarsh.Game.Content;
 using Velmarsh.Game.Core;
@@ -36,16 +37,29 @@ public sealed class AudioMgr : Singleton<AudioMgr>
     /// <summary>Whether a path was loaded (or tried) before.</summary>
     public bool HasCached(string path) => m_NameToAudioClip.ContainsKey(path);
 
-    /// <summary>Makes every engine button play <see cref="ButtonClickPath"/> through this manager when pressed.</summary>
-    public static void InstallButtonClicks() => Button.ClickSound = PlayButtonClick;
+    // The world of the game that installed the click: buttons of other worlds (a later host) stay silent.
+    private static WeakReference<World>? _clickWorld;
+
+    /// <summary>Makes every engine button of <paramref name="world"/> play <see cref="ButtonClickPath"/> through this manager when pressed.</summary>
+    public static void InstallButtonClicks(World world)
+    {
+        _clickWorld = new WeakReference<World>(world);
+        Button.ClickSound = PlayButtonClick;
+    }
 
     /// <summary>Takes the button click back out (when the game that installed it goes away).</summary>
     public static void UninstallButtonClicks()
     {
-        if (Button.ClickSound == PlayButtonClick) Button.ClickSound = null;
+        if (Button.ClickSound != PlayButtonClick) return;
+        Button.ClickSound = null;
+        _clickWorld = null;
     }
 
-    private static readonly Action<Button> PlayButtonClick = _ => Instance?.Play(ButtonClickPath, false, 1f, null);
+    private static readonly Action<Button> PlayButtonClick = button =>
+    {
+        if (_clickWorld is { } installed && installed.TryGetTarget(out var world) && button.SceneObject.World == world)
+            Instance?.Play(ButtonClickPath, false, 1f, null);
+    };
 
     /// <summary>Plays the audio-table row <paramref name="audioId"/>; nothing when there is no such row.</summary>
     public void Play(int audioId, float volume, Action? callBack)

@@ -150,7 +150,7 @@ public sealed class AudioMgrTests : IDisposable
         button.OnClick.AddListener(() => clicks++);
         try
         {
-            AudioMgr.InstallButtonClicks();
+            AudioMgr.InstallButtonClicks(_host.Host.World);
             button.OnSubmit(new BaseEventData());
         }
         finally { AudioMgr.UninstallButtonClicks(); }
@@ -162,6 +162,22 @@ public sealed class AudioMgrTests : IDisposable
         Assert.Equal((false, 1f), (data.Loop, data.Volume));
         Assert.Equal(1, clicks);
         Assert.Empty(_log.Errors);
+    }
+
+    [Fact]
+    public void Buttons_of_another_world_than_the_game_that_installed_the_click_stay_silent()
+    {
+        var other = new SceneObject(new World(), "Elsewhere").AddComponent<Button>();
+        var clicks = 0;
+        other.OnClick.AddListener(() => clicks++);
+        try
+        {
+            AudioMgr.InstallButtonClicks(_host.Host.World);
+            other.OnSubmit(new BaseEventData());
+        }
+        finally { AudioMgr.UninstallButtonClicks(); }
+        Assert.Equal(1, clicks);
+        Assert.False(AudioMgr.HasInstance);
     }
 
     private static byte[] Wav(float seconds, int rate = 8000)
