@@ -19,6 +19,9 @@ public sealed class AudioMgr : Singleton<AudioMgr>
     /// <summary>The click every button of the game makes.</summary>
     public const string ButtonClickPath = "Audio/click";
 
+    /// <summary>Volume of the button click (a tick under the other interface sounds).</summary>
+    public const float ButtonClickVolume = 0.6f;
+
     private readonly Queue<AudioSource> m_FreeAudioSources = new();
     private readonly Dictionary<AudioClip, List<AudioData>> m_AudioToAudioDatas = new();
     // A path that loaded nothing keeps its empty entry: it is tried (and logged) once.
@@ -58,7 +61,7 @@ public sealed class AudioMgr : Singleton<AudioMgr>
     private static readonly Action<Button> PlayButtonClick = button =>
     {
         if (_clickWorld is { } installed && installed.TryGetTarget(out var world) && button.SceneObject.World == world)
-            Instance?.Play(ButtonClickPath, false, 1f, null);
+            Instance?.Play(ButtonClickPath, false, ButtonClickVolume, null);
     };
 
     /// <summary>Plays the audio-table row <paramref name="audioId"/>; nothing when there is no such row.</summary>

@@ -159,7 +159,7 @@ public sealed class AudioMgrTests : IDisposable
         var click = ResourceStore.Default.Load<AudioClip>(AudioMgr.ButtonClickPath)!;
         Assert.InRange(click.Length, 0.01f, 0.1f); // a short tick
         var data = Assert.Single(Audio.PlayingWith(click));
-        Assert.Equal((false, 1f), (data.Loop, data.Volume));
+        Assert.Equal((false, AudioMgr.ButtonClickVolume), (data.Loop, data.Volume));
         Assert.Equal(1, clicks);
         Assert.Empty(_log.Errors);
     }
