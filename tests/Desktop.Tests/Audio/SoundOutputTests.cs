@@ -86,7 +86,8 @@ public sealed class SoundOutputTests
         try
         {
             // 0.25 s at 22.05 kHz: a little more than one output buffer.
-            File.WriteAllBytes(file, Wav16(Enumerable.Range(0, 5512).Select(i => (short)(MathF.Sin(i * 0.05f) * 8000)).ToArray(), 22050));
+            var pcm = Enumerable.Range(0, 5512).SelectMany(i => BitConverter.GetBytes((short)(MathF.Sin(i * 0.05f) * 8000))).ToArray();
+            File.WriteAllBytes(file, TestMedia.Wav(1, 1, 22050, 16, pcm));
             var clip = AudioFiles.Load(file, streamLongerThan: 0f, out _)!;
             Assert.True(SoundStream.CanStream(clip));
             if (MonoGameAudioBackend.Create() is not MonoGameAudioBackend) return; // no sound output at all here
@@ -127,17 +128,6 @@ public sealed class SoundOutputTests
         }
         Assert.Empty(log.Errors);
         Assert.Empty(log.Warnings);
-    }
-
-    private static byte[] Wav16(short[] samples, int rate)
-    {
-        using var stream = new MemoryStream();
-        using var w = new BinaryWriter(stream);
-        w.Write("RIFF"u8.ToArray()); w.Write(36 + samples.Length * 2); w.Write("WAVE"u8.ToArray());
-        w.Write("fmt "u8.ToArray()); w.Write(16); w.Write((short)1); w.Write((short)1); w.Write(rate); w.Write(rate * 2); w.Write((short)2); w.Write((short)16);
-        w.Write("data"u8.ToArray()); w.Write(samples.Length * 2);
-        foreach (var s in samples) w.Write(s);
-        return stream.ToArray();
     }
 
     private static short[] Samples(byte[] pcm) => Enumerable.Range(0, pcm.Length / 2).Select(i => (short)(pcm[2 * i] | pcm[2 * i + 1] << 8)).ToArray();

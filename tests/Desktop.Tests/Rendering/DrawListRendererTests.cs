@@ -31,6 +31,24 @@ public sealed class DrawListRendererTests
     }
 
     [Fact]
+    public void Only_the_area_of_a_pulsing_graphic_is_drawn_again_and_it_matches_a_whole_redraw()
+    {
+        using var probe = new RenderProbe(_gpu, TestFonts.Chain, 540, 960);
+        var canvas = probe.Canvas();
+        var white = new EngineColor(1, 1, 1);
+        probe.Box(canvas, white, new Vector2(40, 40), new Vector2(-100, 0), "Mark").PulsePeriod = 2f;
+        probe.Box(canvas, white, new Vector2(40, 40), new Vector2(100, 0), "Steady");
+        var (first, area, whole) = probe.RenderPulseArea(1f); // half a breath: the mark is at its faintest
+        Assert.Equal(255, first.At(170, 480).R);
+        Assert.InRange(area.At(170, 480).R, 100, 130);
+        Assert.Equal(255, area.At(370, 480).R);
+        var mismatched = 0;
+        for (var i = 0; i < whole.Pixels.Length; i++)
+            if (Math.Abs(whole.Pixels[i].R - area.Pixels[i].R) > 2) mismatched++;
+        Assert.Equal(0, mismatched);
+    }
+
+    [Fact]
     public void Rotated_quads_cover_their_shape_not_their_bounds_and_masks_cut_children()
     {
         using var probe = new RenderProbe(_gpu, TestFonts.Chain, 540, 960);

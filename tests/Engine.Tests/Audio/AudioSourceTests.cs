@@ -27,7 +27,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void OneShotClipStopsOnceItsLengthHasPassed()
+    public void One_shot_clip_stops_once_its_length_has_passed()
     {
         using var host = new HeadlessHost();
         using var log = new CapturingLogSink();
@@ -47,7 +47,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void LoopingClipKeepsPlayingAndWrapsItsPosition()
+    public void Looping_clip_keeps_playing_and_wraps_its_position()
     {
         using var host = new HeadlessHost();
         var s = Source(Clip(0.5f), loop: true);
@@ -62,7 +62,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void PlayOnCreationStartsWhenTheSourceBecomesActive()
+    public void Play_on_creation_starts_when_the_source_becomes_active()
     {
         using var host = new HeadlessHost();
         var obj = new SceneObject("speaker");
@@ -85,7 +85,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void SourceAddedWithoutAClipDoesNotPlayAndPlayingLaterNeedsPlay()
+    public void Source_added_without_a_clip_does_not_play_and_playing_later_needs_play()
     {
         using var host = new HeadlessHost();
         var s = new SceneObject("speaker").AddComponent<AudioSource>();
@@ -97,7 +97,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void StopPauseAndReplay()
+    public void Stop_pause_and_replay()
     {
         using var host = new HeadlessHost();
         var s = Source(Clip(1f));
@@ -124,7 +124,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void OneShotsOverlapTheMainClipAndEndOnTheirOwn()
+    public void One_shots_overlap_the_main_clip_and_end_on_their_own()
     {
         using var host = new HeadlessHost();
         var s = Source(Clip(2f));
@@ -140,7 +140,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void AClipPlayedDuringAFrameDoesNotAdvanceInThatFrame()
+    public void A_clip_played_during_a_frame_does_not_advance_in_that_frame()
     {
         using var host = new HeadlessHost();
         var starter = new SceneObject("starter").AddComponent<PlayInFrame>();
@@ -166,7 +166,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void DestroyingTheObjectStopsItsVoices()
+    public void Destroying_the_object_stops_its_voices()
     {
         using var host = new HeadlessHost();
         var s = Source(Clip(5f), loop: true);
@@ -178,7 +178,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void PlayingAnInactiveSourceWarnsAndDoesNothing()
+    public void Playing_an_inactive_source_warns_and_does_nothing()
     {
         using var host = new HeadlessHost();
         using var log = new CapturingLogSink();
@@ -191,7 +191,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void BackendHearsStartsVolumeChangesAndStops()
+    public void Backend_hears_starts_volume_changes_and_stops()
     {
         using var host = new HeadlessHost();
         var backend = new RecordingBackend();
@@ -210,7 +210,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void FailingBackendFallsBackToSilenceWithoutAnError()
+    public void Failing_backend_falls_back_to_silence_without_an_error()
     {
         using var host = new HeadlessHost();
         using var log = new CapturingLogSink();
@@ -260,7 +260,7 @@ public class AudioSourceTests
     [InlineData(1.5f, 1f)]
     [InlineData(-0.2f, 0f)]
     [InlineData(float.NaN, 0f)]
-    public void VolumeIsKeptBetweenZeroAndOne(float set, float expected)
+    public void Volume_is_kept_between_zero_and_one(float set, float expected)
     {
         using var host = new HeadlessHost();
         var s = Source();

@@ -1,9 +1,9 @@
 using Velmarsh.Engine.Audio;
 using Velmarsh.Engine.Diagnostics;
-using Velmarsh.Engine.Resources;
-using Velmarsh.Engine.UI;
 using Velmarsh.Engine.Events;
+using Velmarsh.Engine.Resources;
 using Velmarsh.Engine.Scenes;
+using Velmarsh.Engine.UI;
 using Velmarsh.Game.Content;
 using Velmarsh.Game.Presentation;
 using Velmarsh.Game.Tests.Content;
@@ -15,13 +15,12 @@ public sealed class AudioMgrTests : IDisposable
     // Five fixed steps of 0.02 s: the clip ends on the fifth.
     private const string Tick = "Audio/tick";
     private readonly TestHost _host = new();
-    private readonly ContentFolder _content = new();
+    private readonly ContentFolder _content = new ContentFolder().AsDefault();
     private readonly CapturingLogSink _log = new();
 
     public AudioMgrTests()
     {
-        Directory.CreateDirectory(Path.Combine(_content.Root, "Audio"));
-        File.WriteAllBytes(Path.Combine(_content.Root, "Audio", "tick.wav"), Wav(seconds: 0.1f));
+        _content.Write("Audio/tick.wav", TestMedia.Wav(1, 1, 8000, 16, new byte[1600])); // 0.1 s
     }
 
     private static AudioMgr Audio => AudioMgr.Instance!;
@@ -178,16 +177,5 @@ public sealed class AudioMgrTests : IDisposable
         finally { AudioMgr.UninstallButtonClicks(); }
         Assert.Equal(1, clicks);
         Assert.False(AudioMgr.HasInstance);
-    }
-
-    private static byte[] Wav(float seconds, int rate = 8000)
-    {
-        var samples = (int)(seconds * rate);
-        using var stream = new MemoryStream();
-        using var w = new BinaryWriter(stream);
-        w.Write("RIFF"u8.ToArray()); w.Write(36 + samples * 2); w.Write("WAVE"u8.ToArray());
-        w.Write("fmt "u8.ToArray()); w.Write(16); w.Write((short)1); w.Write((short)1); w.Write(rate); w.Write(rate * 2); w.Write((short)2); w.Write((short)16);
-        w.Write("data"u8.ToArray()); w.Write(samples * 2); w.Write(new byte[samples * 2]);
-        return stream.ToArray();
     }
 }

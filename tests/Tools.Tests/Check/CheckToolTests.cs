@@ -7,7 +7,7 @@ public sealed class CheckToolTests
     [Fact]
     public void Problems_are_printed_as_locations_then_a_summary_with_exit_code_1()
     {
-        using var content = new ContentFolder();
+        using var content = PassingContent.Create();
         content.Replace("Scripts/Start.txt", "@getKeyword 2", "@getKeyword 99");
         content.Replace("Jsons/RoleTable.json", "[1,3]", "[1,33]");
         var output = new StringWriter();
@@ -24,7 +24,7 @@ public sealed class CheckToolTests
     [Fact]
     public void Clean_content_exits_with_0()
     {
-        using var content = new ContentFolder();
+        using var content = PassingContent.Create();
         var output = new StringWriter();
 
         Assert.Equal(0, ToolRegistry.Default.Run(new[] { "check", content.Root }, output, new StringWriter()));

@@ -68,7 +68,7 @@ public sealed class ContentCheckerTests
     [Fact]
     public void The_fixture_content_has_no_problems()
     {
-        using var content = new ContentFolder();
+        using var content = PassingContent.Create();
         var report = ContentChecker.Run(content.Root);
         Assert.True(report.IsClean, string.Join("\n", report.Problems));
         Assert.Equal(3, report.CheckedCount("scripts"));
@@ -81,7 +81,7 @@ public sealed class ContentCheckerTests
     [MemberData(nameof(FaultNames))]
     public void A_planted_fault_is_the_one_problem_reported_at_its_file_and_line(string fault)
     {
-        using var content = new ContentFolder();
+        using var content = PassingContent.Create();
         var planted = Faults[fault];
         planted.Plant(content);
 
@@ -102,7 +102,7 @@ public sealed class ContentCheckerTests
         foreach (var clip in new[] { "click", "night" })
         {
             content.Delete($"Audio/{clip}.wav");
-            content.WriteBytes($"Audio/{clip}.ogg", tone);
+            content.Write($"Audio/{clip}.ogg", tone);
         }
         Assert.True(ContentChecker.Run(content.Root).IsClean);
 
@@ -114,7 +114,7 @@ public sealed class ContentCheckerTests
     [Fact]
     public void Every_fault_of_a_file_is_reported_not_only_the_first()
     {
-        using var content = new ContentFolder();
+        using var content = PassingContent.Create();
         content.Replace("Scripts/Start.txt", "@getKeyword 2", "@getKeyword 98\n@nothing\n@getKeyword 97");
 
         var report = ContentChecker.Run(content.Root);
@@ -125,7 +125,7 @@ public sealed class ContentCheckerTests
     [Fact]
     public void Ids_filled_in_at_run_time_are_not_judged()
     {
-        using var content = new ContentFolder();
+        using var content = PassingContent.Create();
         content.Replace("Scripts/Start.txt", "@getKeyword 2", "@getKeyword {线索}");
 
         Assert.True(ContentChecker.Run(content.Root).IsClean);
@@ -134,7 +134,7 @@ public sealed class ContentCheckerTests
     [Fact]
     public void A_script_problem_shows_the_line_and_a_caret_under_the_column()
     {
-        using var content = new ContentFolder();
+        using var content = PassingContent.Create();
         content.Replace("Scripts/Start.txt", "@getKeyword 2", "@getKeyword 99");
 
         var problem = Assert.Single(ContentChecker.Run(content.Root).Problems);
@@ -146,7 +146,7 @@ public sealed class ContentCheckerTests
     [Fact]
     public void A_table_that_does_not_load_skips_the_checks_that_need_it()
     {
-        using var content = new ContentFolder();
+        using var content = PassingContent.Create();
         content.Write("Jsons/KeywordTable.json", "{\"KeywordArray\":[{\"Id\":\"one\"}]}");
         content.Replace("Scripts/Start.txt", "@getKeyword 2", "@getKeyword 99");
 

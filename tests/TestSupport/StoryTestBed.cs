@@ -5,15 +5,9 @@ using Velmarsh.Story.Audio;
 using Velmarsh.Story.Playback;
 using Velmarsh.Story.Runtime;
 using Velmarsh.Story.State;
+using Xunit;
 
-namespace Velmarsh.Story.Tests.Runtime;
-
-/// <summary>Tests that start the story engine share its static state, so they never run in parallel.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class StoryEngineCollection
-{
-    public const string Name = "Story engine";
-}
+namespace Velmarsh.TestSupport;
 
 /// <summary>
 /// A headless host with an initialised story engine over in-memory scripts and a throwaway saves
@@ -28,6 +22,8 @@ public sealed class StoryTestBed : IDisposable
         StoryEngine.Destroy();
         Log = new CapturingLogSink();
         Host = new HeadlessHost();
+        // Lines and buttons here are clicked the frame they appear; the tests of the press guard turn it on.
+        Velmarsh.Engine.Events.PointerEventSystem.Install(Host.World).PressGuardTime = 0f;
         SavesFolder = savesFolder ?? Path.Combine(Path.GetTempPath(), "velmarsh-story-" + Guid.NewGuid().ToString("N"));
         _ownsFolder = savesFolder is null;
         Configuration = new StoryConfiguration

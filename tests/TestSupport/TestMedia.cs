@@ -1,39 +1,8 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Text;
-using Velmarsh.Engine.Resources;
 
-namespace Velmarsh.Engine.Tests.Resources;
-
-/// <summary>A throwaway content folder with a resource store over it.</summary>
-public sealed class ContentFolder : IDisposable
-{
-    public ContentFolder()
-    {
-        Directory.CreateDirectory(Root);
-        Store = new ResourceStore(Root);
-    }
-
-    public string Root { get; } = Path.Combine(Path.GetTempPath(), "velmarsh-content-" + Guid.NewGuid().ToString("N"));
-
-    public ResourceStore Store { get; }
-
-    public ContentFolder Write(string relative, string text) => Write(relative, Encoding.UTF8.GetBytes(text));
-
-    public ContentFolder Write(string relative, byte[] bytes)
-    {
-        var file = Path.Combine(Root, relative);
-        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-        File.WriteAllBytes(file, bytes);
-        return this;
-    }
-
-    public void Dispose()
-    {
-        try { Directory.Delete(Root, recursive: true); }
-        catch (IOException) { }
-    }
-}
+namespace Velmarsh.TestSupport;
 
 /// <summary>Small encoders for test images and sounds.</summary>
 public static class TestMedia
@@ -113,24 +82,5 @@ public static class TestMedia
         var bytes = file.ToArray();
         BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(4), bytes.Length - 8);
         return bytes;
-    }
-}
-
-public static class HostPumping
-{
-    /// <summary>
-    /// Steps frames until a condition holds, for work running on real threads (file reads on the pool):
-    /// bounded by wall-clock time, since engine time passes without waiting for them.
-    /// </summary>
-    public static bool PumpUntil(this Velmarsh.Engine.Hosting.HeadlessHost host, Func<bool> condition, int timeoutMs = 5000)
-    {
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (watch.ElapsedMilliseconds > timeoutMs) return false;
-            host.StepFrame();
-            Thread.Yield();
-        }
-        return true;
     }
 }

@@ -2,7 +2,7 @@ using System.Text.Json;
 using Velmarsh.Engine.Diagnostics;
 using Velmarsh.Sdk.Analytics;
 
-namespace Velmarsh.Game.Tests.Sdk;
+namespace Velmarsh.Sdk.Tests.Analytics;
 
 public class AnalyticsClientTests : IDisposable
 {
@@ -28,9 +28,12 @@ public class AnalyticsClientTests : IDisposable
             Endpoint = endpoint, DatabasePath = DbPath, DeviceId = "device-1", UploadThreshold = threshold, BatchSize = batch, MaxQueuedEvents = max,
         })!;
         _clients.Add(client);
-        client.PendingUpload.Wait(TimeSpan.FromSeconds(10)); // the start-up pass over what an earlier run left
+        Settle(client.PendingUpload); // the start-up pass over what an earlier run left
         return client;
     }
+
+    /// <summary>Waits for an upload pass; it runs on the pool and never needs the test's thread.</summary>
+    private static void Settle(Task upload) => Assert.True(upload.Wait(TimeSpan.FromSeconds(10)), "the upload did not finish");
 
     [Fact]
     public void Events_without_an_endpoint_stay_queued_across_restarts()
@@ -75,11 +78,11 @@ public class AnalyticsClientTests : IDisposable
         for (var i = 0; i < 5; i++) client.SendEvent("e" + i);
 
         endpoint.Status = 500;
-        client.Flush().Wait(TimeSpan.FromSeconds(10));
+        Settle(client.Flush());
         Assert.Equal(5, client.Queue.Count);
 
         endpoint.Status = 204;
-        client.Flush().Wait(TimeSpan.FromSeconds(10));
+        Settle(client.Flush());
         Assert.Equal(0, client.Queue.Count);
         var uploaded = endpoint.Bodies.Skip(1).ToArray();
         Assert.Equal(new[] { 2, 2, 1 }, uploaded.Select(b => b.RootElement.GetProperty("events").GetArrayLength()));
@@ -93,9 +96,9 @@ public class AnalyticsClientTests : IDisposable
     [Fact]
     public void Unreachable_endpoint_keeps_the_events()
     {
-        var client = Start(new Uri($"http://127.0.0.1:{FreePort()}/events"));
+        var client = Start(new Uri($"http://127.0.0.1:{LoopbackServer.FreePort()}/events"));
         client.SendEvent("kept");
-        client.Flush().Wait(TimeSpan.FromSeconds(10));
+        Settle(client.Flush());
         Assert.Equal(1, client.Queue.Count);
     }
 
@@ -109,7 +112,7 @@ public class AnalyticsClientTests : IDisposable
         Assert.True(client.PendingUpload.IsCompleted);
         Assert.Empty(endpoint.Bodies);
         client.SendEvent("c");
-        client.PendingUpload.Wait(TimeSpan.FromSeconds(10));
+        Settle(client.PendingUpload);
         Assert.Equal(0, client.Queue.Count);
     }
 
@@ -147,6 +150,87 @@ public class AnalyticsClientTests : IDisposable
         client.SendEvent("local");
         Assert.True(client.Flush().IsCompleted);
         Assert.Equal(1, client.Queue.Count);
+    }
+
+    [Fact]
+    public void A_damaged_database_is_set_aside_byte_for_byte_and_a_new_queue_started()
+    {
+        var garbage = System.Text.Encoding.ASCII.GetBytes(new string('x', 5000));
+        File.WriteAllBytes(DbPath, garbage);
+        var client = Start();
+        client.SendEvent("after");
+        Assert.Equal(new[] { "after" }, client.Queue.Peek(10).Select(e => e.Name));
+        var aside = Assert.Single(Directory.GetFiles(_data.Root, "analytics.db.corrupt-*"));
+        Assert.Equal(garbage, File.ReadAllBytes(aside));
+        Assert.Contains(_log.Errors, e => e.Contains("is damaged") && e.Contains(Path.GetFileName(aside)));
+    }
+
+    [Fact]
+    public void Damage_found_while_running_never_reaches_the_caller_and_the_event_still_lands()
+    {
+        var client = Start();
+        client.SendEvent("before");
+        using (var other = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={DbPath};Pooling=False"))
+        {
+            other.Open();
+            using var drop = other.CreateCommand();
+            drop.CommandText = "DROP TABLE events;";
+            drop.ExecuteNonQuery();
+        }
+        _host.Host.SetPaused(true); // the pause handler records an event too
+        client.SendEvent("after");
+        Assert.Equal(new[] { AnalyticsClient.PauseEvent, "after" }, client.Queue.Peek(10).Select(e => e.Name));
+        Assert.Single(Directory.GetFiles(_data.Root, "analytics.db.corrupt-*"));
+    }
+
+    [Fact]
+    public void Rows_that_cannot_be_read_as_events_are_dropped_and_the_rest_stays()
+    {
+        Start().Dispose();
+        using (var other = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={DbPath};Pooling=False"))
+        {
+            other.Open();
+            using var insert = other.CreateCommand();
+            insert.CommandText = """
+                INSERT INTO events (name, attributes, time_utc, session) VALUES ('a', '{not json', 't', 's');
+                INSERT INTO events (name, attributes, time_utc, session) VALUES ('b', '[1]', 't', 's');
+                INSERT INTO events (name, attributes, time_utc, session) VALUES (x'00ff', NULL, 't', 's');
+                INSERT INTO events (name, attributes, time_utc, session) VALUES ('ok', '{"k":"v"}', 't', 's');
+                """;
+            insert.ExecuteNonQuery();
+        }
+        var client = Start();
+        Assert.Equal(new[] { "ok" }, client.Queue.Peek(10).Select(e => e.Name));
+        Assert.Equal(3, _log.Warnings.Count(w => w.Contains("dropped")));
+    }
+
+    [Fact]
+    public void An_event_the_endpoint_keeps_refusing_is_dropped_after_a_bounded_number_of_tries_and_later_ones_go_out()
+    {
+        using var endpoint = new LoopbackEndpoint();
+        endpoint.Answer = body => body.RootElement.GetProperty("events").EnumerateArray()
+            .Any(e => e.GetProperty("name").GetString() == "poison") ? 400 : 204;
+        var client = Start(endpoint.Url);
+        client.SendEvent("first");
+        client.SendEvent("poison");
+        client.SendEvent("later");
+        for (var i = 0; i < 10 && client.Queue.Count > 0; i++) Settle(client.Flush());
+        Assert.Equal(0, client.Queue.Count);
+        var alone = endpoint.Bodies.Where(b => b.RootElement.GetProperty("events").GetArrayLength() == 1)
+            .Select(b => b.RootElement.GetProperty("events")[0].GetProperty("name").GetString()).ToArray();
+        Assert.Equal(new[] { "first", "later" }, alone.Where(n => n != "poison"));
+        Assert.Equal(4, alone.Count(n => n == "poison")); // refused five times: in the first batch of three, then four times alone
+        Assert.Contains(_log.Warnings, w => w.Contains("\"poison\" dropped"));
+    }
+
+    [Fact]
+    public void A_busy_endpoint_does_not_count_against_the_events()
+    {
+        using var endpoint = new LoopbackEndpoint { Status = 503 };
+        var client = Start(endpoint.Url);
+        client.SendEvent("kept");
+        for (var i = 0; i < 8; i++) Settle(client.Flush());
+        Assert.Equal(0, client.Queue.Peek(1).Single().Tries);
     }
 
     private static int FreePort()

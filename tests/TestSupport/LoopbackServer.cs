@@ -1,7 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 
-namespace Velmarsh.Engine.Tests.Net;
+namespace Velmarsh.TestSupport;
 
 /// <summary>An HTTP listener on 127.0.0.1 at a free port answering every request with a handler.</summary>
 public sealed class LoopbackServer : IDisposable

@@ -1,9 +1,8 @@
 using Velmarsh.Engine.Resources;
 using Velmarsh.Story.Runtime;
-using Velmarsh.Story.Tests.Runtime;
 using Velmarsh.Story.UI;
 
-namespace Velmarsh.Story.Tests.UI;
+namespace Velmarsh.TestSupport;
 
 /// <summary>
 /// The story test bed with the managed UIs built from the repository's own default templates
@@ -27,18 +26,8 @@ public sealed class StoryUITestBed : IDisposable
     public StoryUIManager UI => (StoryUIManager)StoryEngine.GetRequiredService<IUIManager>();
     public T Get<T>() where T : CustomUI => UI.GetUI<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name}");
 
-    /// <summary>The repository's content folder, found upwards from this source file (builds may put their output elsewhere).</summary>
-    public static string ContentFolder { get; } = FindContent();
-
-    private static string FindContent([System.Runtime.CompilerServices.CallerFilePath] string sourceFile = "")
-    {
-        for (var dir = new DirectoryInfo(Path.GetDirectoryName(sourceFile) ?? AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "content");
-            if (Directory.Exists(Path.Combine(candidate, "Templates", "Story"))) return candidate;
-        }
-        throw new DirectoryNotFoundException("content/Templates/Story was not found above the test output.");
-    }
+    /// <summary>The repository's content folder.</summary>
+    public static string ContentFolder => Repo.Content;
 
     public void Dispose()
     {
