@@ -97,7 +97,7 @@ public sealed class ContentCheckerTests
     [Fact]
     public void Ogg_clips_stand_for_wav_clips_in_tables_and_scripts()
     {
-        using var content = new ContentFolder();
+        using var content = PassingContent.Create();
         var tone = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Media", "tone.ogg"));
         foreach (var clip in new[] { "click", "night" })
         {
