@@ -18,6 +18,9 @@ public static class CharacterArt
         w.Png("char_elder", 640, 1280, c => Figure(c, Elder(), Accessory: ElderCane));
     }
 
+    /// <summary>The detective's figure alone (the skeleton tool animates it).</summary>
+    public static void DrawDetective(SKCanvas c) => Figure(c, Detective());
+
     private static void Figure(SKCanvas c, SKPath shape, Action<SKCanvas>? Accessory = null)
     {
         using (shape)
