@@ -53,14 +53,11 @@ public sealed class AudioClip : Asset
     {
         if (!IsStreamed) return Samples;
         using var reader = OpenReader();
-        var all = new float[checked((int)(FrameCount * Channels))];
-        var filled = 0;
-        while (filled < all.Length)
-        {
-            var n = reader.Read(all.AsSpan(filled));
-            if (n == 0) break;
-            filled += n;
-        }
-        return filled == all.Length ? all : all[..filled];
+        // Read until the reader ends: a damaged file's stated length is not trusted for the buffer.
+        var all = new List<float>((int)Math.Clamp(FrameCount * Channels, 0, 1 << 22));
+        var block = new float[4096 * Channels];
+        int n;
+        while ((n = reader.Read(block)) > 0) all.AddRange(block.AsSpan(0, n));
+        return all.ToArray();
     }
 }

@@ -48,6 +48,7 @@ public static class VorbisDecoder
             var head = new byte[4];
             var n = stream.Read(head, 0, 4);
             if (!LooksLikeOgg(head.AsSpan(0, n))) { error = "not an Ogg file"; stream.Dispose(); return null; }
+            if (OggHeaders.FindDamage(stream) is { } damage) { error = damage; stream.Dispose(); return null; }
             stream.Position = 0;
             var reader = new VorbisReader(stream, closeOnDispose: true);
             if (reader.Channels <= 0 || reader.SampleRate <= 0)
@@ -66,12 +67,13 @@ public static class VorbisDecoder
         }
     }
 
-    private static bool IsDecodeFailure(Exception e) =>
-        e is ArgumentException or InvalidDataException or IOException or NotSupportedException or IndexOutOfRangeException or InvalidOperationException;
+    // The decoder meets a damaged file with exceptions of many kinds; all of them mean "cannot read".
+    private static bool IsDecodeFailure(Exception e) => e is not OutOfMemoryException;
 
     private static float[] ReadAll(VorbisSampleReader reader)
     {
-        var all = new List<float>((int)Math.Min(int.MaxValue / 2, reader.FrameCount * reader.Channels));
+        // The length comes from the file's last page: a damaged one may claim anything.
+        var all = new List<float>((int)Math.Min(1 << 20, reader.FrameCount * reader.Channels));
         var block = new float[4096 * reader.Channels];
         int n;
         while ((n = reader.Read(block)) > 0) all.AddRange(block.AsSpan(0, n));
