@@ -112,7 +112,14 @@ public sealed class MonoGameAudioBackend : IAudioBackend
         if (frames == 0 || (startFrame >= frames && !voice.Loop)) return;
         if (SoundStream.CanStream(clip))
         {
-            var stream = new SoundStream(clip, startFrame >= frames ? 0 : startFrame, voice.Loop);
+            SoundStream stream;
+            try { stream = new SoundStream(clip, startFrame >= frames ? 0 : startFrame, voice.Loop); }
+            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+            {
+                // The file went away or changed under a streamed clip: this voice is silent, the others play on.
+                Log.Warning($"Cannot stream audio '{clip.Path}': {e.Message}");
+                return;
+            }
             state.Stream = stream;
             state.Instance = stream.Instance;
             Apply(voice, stream.Instance);

@@ -67,11 +67,13 @@ internal sealed class SoundStream : IDisposable
         var rewound = false;
         while (!_ended && _instance.PendingBufferCount < QueueDepth)
         {
-            var n = _reader.Read(_block);
+            int n;
+            try { n = _reader.Read(_block); }
+            catch (IOException) { n = 0; _ended = true; } // the file became unreadable: the sound ends here
             if (n == 0)
             {
                 // A clip that yields nothing even from its start would spin: it ends instead.
-                if (Loop && !rewound && _reader.FrameCount > 0) { _reader.Position = 0; rewound = true; continue; }
+                if (!_ended && Loop && !rewound && _reader.FrameCount > 0) { _reader.Position = 0; rewound = true; continue; }
                 _ended = true;
                 break;
             }

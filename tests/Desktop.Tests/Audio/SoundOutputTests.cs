@@ -119,7 +119,13 @@ public sealed class SoundOutputTests
             source.UnPause();
             host.Advance(0.3f);
             source.Stop();
+
+            File.Delete(file); // a streamed clip whose file went away: that voice is silent, sound goes on
+            source.Play();
+            host.Advance(0.1f);
             Assert.False(AudioSystem.Of(host.World).BackendFailed);
+            Assert.Contains(log.Warnings, w => w.Contains("Cannot stream audio"));
+            log.Clear();
         }
         finally
         {
