@@ -24,7 +24,7 @@ public sealed class ContentCheckerTests
         ["setChapterId with an unknown chapter id"] = new(f => f.Replace("Scripts/Start.txt", "@setChapterId 1", "@setChapterId 7"),
             "Scripts/Start.txt", "@setChapterId", "chapter 7 is not in ChapterTable"),
         ["music that is not there"] = new(f => f.Replace("Scripts/Demo.txt", "@bgm night", "@bgm rain"),
-            "Scripts/Demo.txt", "@bgm", "@bgm: no audio clip 'rain' (Audio/rain.wav)", Column: 1),
+            "Scripts/Demo.txt", "@bgm", "@bgm: no audio clip 'rain' (Audio/rain.ogg or .wav)", Column: 1),
         ["background that is not there"] = new(f => f.Replace("Scripts/Demo.txt", "bg_room", "bg_attic"),
             "Scripts/Demo.txt", "bg_attic", "@back: no background picture 'bg_attic' (Art/bg_attic.png)"),
         ["character that is not there"] = new(f => f.Replace("Scripts/Demo.txt", "lady.smile", "elder.smile"),
@@ -54,7 +54,7 @@ public sealed class ContentCheckerTests
         ["scene naming a picture that does not decode"] = new(f => { f.Write("Art/broken.png", "not a picture"); f.Replace("Scenes/Demo.json", "} ] }\n", "} ] },\n    { \"name\": \"Logo\", \"rect\": true, \"components\": [ { \"type\": \"Image\", \"fields\": { \"Sprite\": { \"sprite\": \"Art/broken\" } } } ] }\n"); },
             "Scenes/Demo.json", "Art/broken", "no Sprite at 'Art/broken' (Cannot load Texture 'Art/broken': not a readable image"),
         ["missing audio file"] = new(f => f.Delete("Audio/click.wav"),
-            "Jsons/AudioTable.json", "Audio/click", "$.AudioArray[0].AudioPath: no audio clip 'Audio/click': there is no Audio/click.wav"),
+            "Jsons/AudioTable.json", "Audio/click", "$.AudioArray[0].AudioPath: no audio clip 'Audio/click': there is no Audio/click.ogg or .wav"),
         ["audio file that is not audio"] = new(f => f.Write("Audio/click.wav", "not a sound"),
             "Jsons/AudioTable.json", "Audio/click", "no audio clip 'Audio/click'"),
         ["missing start script"] = new(f => { f.Delete("Scripts/StartDirect.txt"); f.Replace("Scripts/Start.txt", "@goto StartDirect.继续", ""); },
@@ -128,6 +128,23 @@ public sealed class ContentCheckerTests
         Assert.Equal(content.LineOf(planted.File, planted.LineMarker!), problem.Line);
         var template = Assert.Single(report.Problems, p => p.File == "Templates/Glow.json");
         Assert.Contains("Skeletons/Glow.skeleton.json", template.Message);
+    }
+
+    [Fact]
+    public void Ogg_clips_stand_for_wav_clips_in_tables_and_scripts()
+    {
+        using var content = PassingContent.Create();
+        var tone = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Media", "tone.ogg"));
+        foreach (var clip in new[] { "click", "night" })
+        {
+            content.Delete($"Audio/{clip}.wav");
+            content.Write($"Audio/{clip}.ogg", tone);
+        }
+        Assert.True(ContentChecker.Run(content.Root).IsClean);
+
+        content.Write("Audio/click.ogg", "OggS but no stream");
+        var problem = Assert.Single(ContentChecker.Run(content.Root).Problems);
+        Assert.Contains("no audio clip 'Audio/click'", problem.Message);
     }
 
     [Fact]
