@@ -1,5 +1,4 @@
 using SkiaSharp;
-using Velmarsh.Engine.Diagnostics;
 using static Velmarsh.Tools.Art.Palette;
 
 namespace Velmarsh.Tools.Art;
@@ -21,7 +20,7 @@ public sealed class PreviewTool : ITool
     {
         if (args.Count != 2) throw new UsageException("art-preview takes the art folder and the output file");
         _dir = args[0];
-        _face = LoadFace();
+        _face = Lettering.Face;
         using var sheet = ArtWriter.NewBitmap(3 * 540 + 4 * 16, 960 + 32);
         using (var c = new SKCanvas(sheet))
         {
@@ -41,21 +40,6 @@ public sealed class PreviewTool : ITool
         using (var file = File.Create(args[1])) data.SaveTo(file);
         output.WriteLine($"wrote {args[1]}");
         return 0;
-    }
-
-    // A preview needs any CJK face; the game itself finds its fonts through the desktop font chain.
-    private static readonly (string Path, int Index)[] PreviewFonts =
-    {
-        ("/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc", 2),
-        ("/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf", 0),
-    };
-
-    private static SKTypeface? LoadFace()
-    {
-        foreach (var (path, index) in PreviewFonts)
-            if (File.Exists(path) && SKTypeface.FromFile(path, index) is { } face) return face;
-        Log.Warning("No CJK font found: the preview shows no text.");
-        return null;
     }
 
     private void TitleScreen(SKCanvas c)
