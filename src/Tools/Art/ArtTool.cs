@@ -22,6 +22,8 @@ public sealed class ArtTool : ITool
         Places.DrawAll(writer);
         CaseWall.DrawAll(writer);
         KeyArt.DrawAll(writer);
+        DifferenceArt.DrawAll(writer);
+        AdArt.DrawAll(writer);
         CharacterArt.DrawAll(writer);
         foreach (var (file, w, h, bytes) in writer.Written)
             output.WriteLine($"{file,-24} {w,5} x {h,-5} {bytes / 1024.0,8:F1} KiB");

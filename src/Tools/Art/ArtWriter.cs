@@ -46,6 +46,10 @@ public sealed class ArtWriter(string outDir, float scale = 1f)
                 JsonSerializer.Serialize(new Slice(Scaled(s.Left), Scaled(s.Top), Scaled(s.Right), Scaled(s.Bottom)), JsonOptions) + "\n");
     }
 
+    /// <summary>An opaque picture (a background): drawn over <c>ink-deep</c>, so no edge lets the screen show through.</summary>
+    public void Opaque(string name, int w, int h, Action<SKCanvas> draw) =>
+        Png(name, w, h, c => { c.Clear(Palette.InkDeep); draw(c); });
+
     /// <summary>Writes a JSON file beside the images (e.g. a list of rectangles in full-size pixels).</summary>
     public void Json<T>(string fileName, T value)
     {

@@ -27,7 +27,7 @@ public static class CaseWall
 
     public static void DrawAll(ArtWriter w)
     {
-        w.Png("bg_board", W, H, Wall);
+        w.Opaque("bg_board", W, H, Wall);
         w.Png("photo_frame", FrameW, FrameH, PhotoFrame);
     }
 

@@ -32,7 +32,7 @@ public static class CharacterArt
         {
             foreach (var e in Enum.GetValues<Expression>())
                 w.Png(SpriteName(role.Id, e), SpriteW, SpriteH, c => Sprite(c, role, e));
-            w.Png("role_" + role.Id, PortraitSize, PortraitSize, c => Portrait(c, role));
+            w.Opaque("role_" + role.Id, PortraitSize, PortraitSize, c => Portrait(c, role));
         }
         foreach (var (name, id) in Aliases)
             w.Png("char_" + name, SpriteW, SpriteH, c => Sprite(c, Roles.First(r => r.Id == id), Expression.Neutral));

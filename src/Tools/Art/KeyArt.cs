@@ -16,7 +16,7 @@ public static class KeyArt
     public static void DrawAll(ArtWriter w)
     {
         w.Png("logo", LogoW, LogoH, Logo);
-        w.Png("key_art", 1080, 1920, Key);
+        w.Opaque("key_art", 1080, 1920, Key);
     }
 
     private static void Logo(SKCanvas c)

@@ -17,12 +17,12 @@ public static class Places
 
     public static void DrawAll(ArtWriter w)
     {
-        w.Png("bg_ferry", W, H, Ferry);
-        w.Png("bg_teahouse", W, H, Teahouse);
-        w.Png("bg_pharmacy", W, H, Pharmacy);
-        w.Png("bg_marsh_night", W, H, Marsh);
-        w.Png("bg_lamphut", W, H, LampHut);
-        w.Png("bg_townhall", W, H, TownHall);
+        w.Opaque("bg_ferry", W, H, Ferry);
+        w.Opaque("bg_teahouse", W, H, Teahouse);
+        w.Opaque("bg_pharmacy", W, H, Pharmacy);
+        w.Opaque("bg_marsh_night", W, H, Marsh);
+        w.Opaque("bg_lamphut", W, H, LampHut);
+        w.Opaque("bg_townhall", W, H, TownHall);
     }
 
     // ---- The ferry landing: a plank pier into black water, a moored awning boat, one lantern ------

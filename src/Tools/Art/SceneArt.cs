@@ -10,10 +10,10 @@ public static class SceneArt
 
     public static void DrawAll(ArtWriter w)
     {
-        w.Png("bg_title", W, H, TitleScene);
-        w.Png("bg_street", W, H, c => Street(c, day: false));
-        w.Png("bg_street_day", W, H, c => Street(c, day: true));
-        w.Png("bg_study", W, H, Study);
+        w.Opaque("bg_title", W, H, TitleScene);
+        w.Opaque("bg_street", W, H, c => Street(c, day: false));
+        w.Opaque("bg_street_day", W, H, c => Street(c, day: true));
+        w.Opaque("bg_study", W, H, Study);
         w.Png("demo", 512, 512, Demo);
     }
 
