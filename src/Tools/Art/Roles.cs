@@ -138,8 +138,15 @@ public sealed class Pharmacist : Figure
         {
             using var arm = HangingArm(s, side, 86, 60);
             Brush.Part(c, arm, Jacket);
-            using var cuff = Limb(90, (Cx + side * (s - 16), 1150), (Cx + side * (s - 18), 1190));
-            Brush.Part(c, cuff, PaperDim, rim: 0.5f, line: 2.5f);
+            // Turned-back cuffs of the white lining.
+            Brush.Inside(c, arm, () =>
+            {
+                using var cuff = Draw.Fill(PaperDim);
+                c.DrawRect(0, 1130, 640, 46, cuff);
+                using var seam = Draw.Stroke(Brush.Line, 2.5f);
+                c.DrawLine(0, 1130, 640, 1130, seam);
+                c.DrawLine(0, 1176, 640, 1176, seam);
+            });
         }
     }
 
@@ -189,8 +196,9 @@ public sealed class Ferryman : Figure
     protected override void Body(SKCanvas c, Expression e)
     {
         const float s = 236;
-        using (var undershirt = Trunk(s - 30, neck: 56, slope: 50)) Brush.Part(c, undershirt, new SKColor(0x86, 0x80, 0x72));
-        Fold(c, new SKColor(0x86, 0x80, 0x72), (Cx - 40, 760), (Cx - 10, 900), (Cx - 20, 1100));
+        var vest = new SKColor(0x5C, 0x56, 0x4A);
+        using (var undershirt = Trunk(s - 30, neck: 56, slope: 50)) Brush.Part(c, undershirt, vest);
+        Fold(c, vest, (Cx - 40, 760), (Cx - 10, 900), (Cx - 20, 1100));
         foreach (float side in new[] { -1f, 1f })
         {
             using var half = Brush.Smooth((Cx + side * 70, 460), (Cx + side * s * 0.7f, 480), (Cx + side * s, 540), (Cx + side * (s + 8), 800),
@@ -202,8 +210,13 @@ public sealed class Ferryman : Figure
             Brush.Part(c, forearm, Skin, rim: 0.8f);
             using var sleeve = Limb(112, (Cx + side * (s - 40), 560), (Cx + side * (s + 4), 760), (Cx + side * s, 920));
             Brush.Part(c, sleeve, Mix(Jacket, SKColors.White, 0.04f));
-            using var roll = Limb(118, (Cx + side * (s - 2), 910), (Cx + side * (s - 4), 946));
-            Brush.Part(c, roll, Mix(Jacket, SKColors.White, 0.1f), line: 3);
+            Brush.Inside(c, sleeve, () =>
+            {
+                using var roll = Draw.Fill(Mix(Jacket, SKColors.White, 0.12f));
+                c.DrawRect(0, 880, 640, 60, roll);
+                using var seam = Draw.Stroke(Brush.Line, 2.5f);
+                c.DrawLine(0, 880, 640, 880, seam);
+            });
         }
         // The coiled rope over his left shoulder, the towel round his neck.
         for (int i = 0; i < 3; i++)
@@ -217,12 +230,16 @@ public sealed class Ferryman : Figure
             using var twist = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 14, Color = new SKColor(0x5A, 0x42, 0x24), PathEffect = SKPathEffect.CreateDash(new[] { 6f, 10f }, i * 3) };
             c.DrawPath(coil, twist);
         }
-        using (var towel = Limb(46, (Cx - 90, 760), (Cx - 70, 520), (Cx, 470), (Cx + 70, 520), (Cx + 100, 800)))
-            Brush.Part(c, towel, new SKColor(0xC4, 0xBE, 0xAE), rim: 0.7f);
-        using (var stripe = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 4, Color = new SKColor(0x4A, 0x5E, 0x80) })
+        // A sweat towel round the neck, its ends on the chest, blue stripes at the ends.
+        using (var towel = Limb(34, (Cx - 60, 700), (Cx - 58, 520), (Cx, 474), (Cx + 58, 520), (Cx + 66, 720)))
         {
-            c.DrawLine(Cx - 112, 730, Cx - 66, 738, stripe);
-            c.DrawLine(Cx + 78, 770, Cx + 124, 760, stripe);
+            Brush.Part(c, towel, new SKColor(0xC4, 0xBE, 0xAE), rim: 0.7f);
+            Brush.Inside(c, towel, () =>
+            {
+                using var stripe = Draw.Fill(new SKColor(0x4A, 0x5E, 0x80));
+                c.DrawRect(0, 650, 640, 8, stripe);
+                c.DrawRect(0, 668, 640, 5, stripe);
+            });
         }
     }
 
@@ -249,15 +266,10 @@ public sealed class Ferryman : Figure
 
     protected override void FrontHair(SKCanvas c, Expression e)
     {
-        using var hair = Brush.Smooth((Cx - 102, 250), (Cx - 104, 170), (Cx - 70, 122), (Cx - 20, 104), (Cx + 40, 108), (Cx + 90, 130), (Cx + 106, 180), (Cx + 102, 250),
+        using var hair = Brush.Smooth((Cx - 102, 250), (Cx - 106, 170), (Cx - 84, 128), (Cx - 60, 118), (Cx - 40, 100), (Cx - 14, 108), (Cx + 10, 94), (Cx + 36, 106), (Cx + 62, 100), (Cx + 84, 124), (Cx + 108, 176), (Cx + 102, 250),
             (Cx + 90, 210), (Cx + 40, 196), (Cx - 10, 200), (Cx - 60, 198), (Cx - 92, 214));
         Brush.Part(c, hair, Hair);
-        using (var bristle = Draw.Stroke(Mix(Hair, Fog, 0.35f), 2))
-            for (int i = 0; i < 12; i++)
-            {
-                float x = Cx - 88 + i * 16;
-                c.DrawLine(x, 200 - (i % 3) * 6, x + 6, 150 - (i % 2) * 10, bristle);
-            }
+        HairShine(c, hair, Brush.Curve(Cx - 50, 130, Cx - 30, 160, Cx - 40, 196), Brush.Curve(Cx + 30, 116, Cx + 40, 150, Cx + 30, 196));
         // A knotted cloth headband.
         using (var band = Brush.Smooth((Cx - 104, 206), (Cx, 190), (Cx + 104, 206), (Cx + 102, 234), (Cx, 220), (Cx - 102, 234)))
             Brush.Part(c, band, new SKColor(0xB8, 0xB4, 0xA8), rim: 0.7f, line: 3);
