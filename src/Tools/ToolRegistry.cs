@@ -1,6 +1,7 @@
 using Velmarsh.Tools.Art;
 using Velmarsh.Tools.Audio;
 using Velmarsh.Tools.Check;
+using Velmarsh.Tools.Skeletons;
 
 namespace Velmarsh.Tools;
 
@@ -13,6 +14,7 @@ public sealed class ToolRegistry
         .Add(new ArtTool())
         .Add(new PreviewTool())
         .Add(new AudioTool())
+        .Add(new SkeletonTool())
         .Add(new CheckTool());
 
     public IReadOnlyCollection<ITool> Tools => _tools.Values;

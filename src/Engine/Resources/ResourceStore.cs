@@ -3,6 +3,7 @@ using System.Text.Json;
 using Velmarsh.Engine.Diagnostics;
 using Velmarsh.Engine.Hosting;
 using Velmarsh.Engine.Rendering;
+using Velmarsh.Engine.Skeletons;
 using Velmarsh.Engine.Templates;
 
 namespace Velmarsh.Engine.Resources;
@@ -24,6 +25,7 @@ namespace Velmarsh.Engine.Resources;
 /// <item><see cref="AudioClip"/>: "&lt;path&gt;.wav".</item>
 /// <item><see cref="FontAsset"/>: "&lt;path&gt;.ttf" or ".otf".</item>
 /// <item><see cref="ObjectTemplate"/> and <see cref="SceneTemplate"/>: "&lt;path&gt;.json" in the template format.</item>
+/// <item><see cref="SkeletonData"/>: "&lt;path&gt;.skeleton.json" and the sprites or atlas beside it (docs/skeletons.md).</item>
 /// </list>
 /// </remarks>
 public sealed class ResourceStore
@@ -42,6 +44,7 @@ public sealed class ResourceStore
         [typeof(FontAsset)] = static (s, p) => s.TryRead(p, out var b, ".ttf", ".otf") ? new FontAsset(b) : null,
         [typeof(ObjectTemplate)] = static (s, p) => s.LoadTemplateFile(p, TemplateKind.Object),
         [typeof(SceneTemplate)] = static (s, p) => s.LoadTemplateFile(p, TemplateKind.Scene),
+        [typeof(SkeletonData)] = static (s, p) => SkeletonLoading.Read(s, p),
     };
 
     private static ResourceStore? _default;

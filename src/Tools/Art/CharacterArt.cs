@@ -38,6 +38,9 @@ public static class CharacterArt
             w.Png("char_" + name, SpriteW, SpriteH, c => Sprite(c, Roles.First(r => r.Id == id), Expression.Neutral));
     }
 
+    /// <summary>The detective's neutral sprite (the skeleton tool animates it).</summary>
+    public static void DrawDetective(SKCanvas c) => Sprite(c, Roles[0], Expression.Neutral);
+
     public static string SpriteName(string role, Expression e) =>
         e == Expression.Neutral ? "char_" + role : $"char_{role}_{e.ToString().ToLowerInvariant()}";
 

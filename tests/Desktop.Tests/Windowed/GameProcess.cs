@@ -65,6 +65,10 @@ internal sealed class GameProcess : IDisposable
 
     public int ExitCode => _process.ExitCode;
 
+    /// <summary>The built game's Velmarsh.dll (with its content); fails the test when it has not been built.</summary>
+    public static string AppDll() => Velmarsh.Desktop.Tests.App.RepoPaths.FindAppDll()
+        ?? throw new InvalidOperationException("The built game (Velmarsh.dll with its content) was not found; build src/App first or set VELMARSH_APP_DLL.");
+
     public static GameProcess Start(string dll, string? display, string dataHome, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };

@@ -59,11 +59,28 @@ public sealed class ContentCheckerTests
             "Jsons/AudioTable.json", "Audio/click", "no audio clip 'Audio/click'"),
         ["missing start script"] = new(f => { f.Delete("Scripts/StartDirect.txt"); f.Replace("Scripts/Start.txt", "@goto StartDirect.继续", ""); },
             "Scripts/StartDirect.txt", null, "missing: this script is played by name"),
+        ["animation played by state with a name no state has"] = new(f => f.Replace("Skeletons/Glow.skeleton.json", "\"Click\"", "\"Clicked\""),
+            "Skeletons/Glow.skeleton.json", "Clicked", "$.animations.Clicked: Templates/Glow.json plays this skeleton by state, and 'Clicked' is no GlobalEnum.AniState name"),
+        ["auto-play glow without Fade_Out"] = new(f => f.Replace("Skeletons/Glow.skeleton.json", "\"Fade_Out\"", "\"End\""),
+            "Skeletons/Glow.skeleton.json", "\"animations\"", "the auto-play glow (pool address '00000', Templates/Glow.json) plays 'Fade_Out', which the skeleton lacks"),
         ["address of a missing template"] = new(f => f.Write("addresses.json", "{\n  \"Panel\": \"Templates/Panel\",\n  \"TipPanel\": \"Templates/TipPanel\"\n}"),
             "addresses.json", "TipPanel", "address 'TipPanel' maps to 'Templates/TipPanel', where there is no asset"),
     };
 
     public static TheoryData<string> FaultNames => new(Faults.Keys);
+
+    /// <summary>Faults of a skeleton file: reported in the file, and again (naming it) by each template that shows it.</summary>
+    private static readonly Dictionary<string, Fault> SkeletonFaults = new()
+    {
+        ["skeleton slot on a missing bone"] = new(f => f.Replace("Skeletons/Glow.skeleton.json", "\"bone\": \"ring\"", "\"bone\": \"rim\""),
+            "Skeletons/Glow.skeleton.json", "\"rim\"", "$.slots[0].bone: no bone 'rim'"),
+        ["skeleton attachment of a missing sprite"] = new(f => f.Delete("Skeletons/glow.png"),
+            "Skeletons/Glow.skeleton.json", "\"attachment\"", "$.slots[0].attachments.glow.sprite: no sprite 'glow' beside the file"),
+        ["skeleton file that is not JSON"] = new(f => f.Replace("Skeletons/Glow.skeleton.json", "\"bone\": \"ring\",", "\"bone\": \"ring\",,"),
+            "Skeletons/Glow.skeleton.json", "\"ring\",,", "not valid JSON"),
+    };
+
+    public static TheoryData<string> SkeletonFaultNames => new(SkeletonFaults.Keys);
 
     [Fact]
     public void The_fixture_content_has_no_problems()
@@ -73,8 +90,9 @@ public sealed class ContentCheckerTests
         Assert.True(report.IsClean, string.Join("\n", report.Problems));
         Assert.Equal(3, report.CheckedCount("scripts"));
         Assert.Equal(6, report.CheckedCount("tables")); // the configuration and five tables
-        Assert.Equal(1, report.CheckedCount("templates"));
+        Assert.Equal(2, report.CheckedCount("templates"));
         Assert.Equal(1, report.CheckedCount("scenes"));
+        Assert.Equal(1, report.CheckedCount("skeletons"));
     }
 
     [Theory]
@@ -92,6 +110,24 @@ public sealed class ContentCheckerTests
         Assert.Contains(planted.Message, problem.Message);
         Assert.Equal(planted.LineMarker == null ? 0 : content.LineOf(planted.File, planted.LineMarker), problem.Line);
         if (planted.Column is { } column) Assert.Equal(column, problem.Column);
+    }
+
+    [Theory]
+    [MemberData(nameof(SkeletonFaultNames))]
+    public void A_faulty_skeleton_file_is_reported_at_its_line_and_by_the_template_that_shows_it(string fault)
+    {
+        using var content = PassingContent.Create();
+        var planted = SkeletonFaults[fault];
+        planted.Plant(content);
+
+        var report = ContentChecker.Run(content.Root);
+
+        Assert.Equal(2, report.Problems.Count);
+        var problem = Assert.Single(report.Problems, p => p.File == planted.File);
+        Assert.Contains(planted.Message, problem.Message);
+        Assert.Equal(content.LineOf(planted.File, planted.LineMarker!), problem.Line);
+        var template = Assert.Single(report.Problems, p => p.File == "Templates/Glow.json");
+        Assert.Contains("Skeletons/Glow.skeleton.json", template.Message);
     }
 
     [Fact]
