@@ -67,10 +67,10 @@ public static class CharacterArt
         Draw.Glow(c, s * 0.62f, s * 0.3f, s * 0.7f, Fog, 0.35f);
         Draw.Glow(c, s * 0.2f, s * 0.8f, s * 0.5f, Lamp, 0.12f);
         c.Save();
-        // Head and shoulders: the sprite's region x 40…600, y 90…650.
-        float k = s / 560f;
+        // Head and shoulders: a 500 px square of the sprite from just above the hat.
+        float k = s / 500f;
         c.Scale(k);
-        c.Translate(-40, -90);
+        c.Translate(-(Figure.Cx - 250), -role.PortraitTop);
         role.Paint(c, Expression.Neutral);
         c.Restore();
         using var vignette = new SKPaint

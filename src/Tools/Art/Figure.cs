@@ -32,6 +32,9 @@ public abstract class Figure
     /// <summary>Scale of the whole head about the neck (the boy's is smaller).</summary>
     protected virtual float HeadScale => 1f;
     protected virtual float HeadShiftY => 0;
+
+    /// <summary>Top of the square a head-and-shoulders portrait takes from the sprite (hats included).</summary>
+    public float PortraitTop => 30 + HeadShiftY;
     protected virtual float LipTint => Feminine ? 0.55f : 0.15f;
     protected virtual bool ShowEars => true;
     /// <summary>Eye size (the young have larger eyes).</summary>
