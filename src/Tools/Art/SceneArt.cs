@@ -68,6 +68,7 @@ public static class SceneArt
 
         Facades(c, rnd, vx, vy, left: true, lamps: !day);
         Facades(c, rnd, vx, vy, left: false, lamps: !day);
+        ShopSigns(c, vx, vy, lit: !day);
 
         // Gas lamps, nearest first in size, on both pavements.
         for (int i = 5; i >= 0; i--)
@@ -343,6 +344,35 @@ public static class SceneArt
                 }
             d = d1;
             n++;
+        }
+    }
+
+    /// <summary>Vertical shop boards hung out over the street from both rows of houses: tea, medicine, pawn, wine, rice.</summary>
+    private static void ShopSigns(SKCanvas c, float vx, float vy, bool lit)
+    {
+        var signs = new[] { (true, 0.18f, "茶"), (false, 0.3f, "药"), (true, 0.46f, "当"), (false, 0.58f, "酒"), (true, 0.7f, "米") };
+        foreach (var (left, d, word) in signs.Reverse())
+        {
+            float s = 1 - d;
+            float wallX = Lerp(left ? -10 : W + 10, vx, d);
+            float x = wallX + (left ? 1 : -1) * 150 * s, top = Lerp(620, vy - 90, d);
+            float w = 84 * s, h = 300 * s;
+            using var bracket = Draw.Stroke(new SKColor(0x06, 0x07, 0x0A), Math.Max(1.5f, 8 * s));
+            c.DrawLine(wallX, top - 20 * s, x + (left ? 1 : -1) * w * 0.5f, top - 20 * s, bracket);
+            c.DrawLine(x, top - 20 * s, x, top, bracket);
+            var board = new SKRect(x - w / 2, top, x + w / 2, top + h);
+            using (var wood = Draw.Vertical(board.Top, board.Bottom, new SKColor(0x2A, 0x0E, 0x0E), new SKColor(0x12, 0x06, 0x06))) c.DrawRect(board, wood);
+            using (var frame = Draw.Stroke(BrassDark, Math.Max(1, 4 * s))) c.DrawRect(board, frame);
+            if (lit) Draw.Glow(c, x, board.MidY, 160 * s, Lamp, 0.08f);
+            using var rim = Draw.Stroke(Fog.WithAlpha(0.4f), Math.Max(1, 3 * s));
+            c.DrawLine(left ? board.Right : board.Left, board.Top, left ? board.Right : board.Left, board.Bottom, rim);
+            if (Lettering.Face is not { } face) continue;
+            using var font = new SKFont(face, 64 * s) { Embolden = true };
+            using var gold = Draw.Fill(lit ? Brass : Mix(Brass, Fog, 0.3f));
+            float tw = font.MeasureText(word);
+            c.DrawText(word, x - tw / 2, board.Top + h * 0.42f, font, gold);
+            using var tassel = Draw.Stroke(Blood, Math.Max(1, 4 * s));
+            c.DrawLine(x, board.Bottom, x, board.Bottom + 40 * s, tassel);
         }
     }
 
