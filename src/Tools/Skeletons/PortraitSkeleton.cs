@@ -6,23 +6,24 @@ using static Velmarsh.Tools.Skeletons.AnimationBuilder;
 namespace Velmarsh.Tools.Skeletons;
 
 /// <summary>
-/// The detective's portrait, alive: the silhouette of char_detective breathes (the body bone at
-/// the feet swells a little and the head rides on it) and the two lamp-lit glints of the eyes
-/// under the hat brim blink. Skeleton units are portrait pixels, the origin at the feet.
+/// The detective's portrait, alive: char_detective breathes (the body bone at the bottom edge
+/// swells a little and the head rides on it) and blinks (lids in her skin colour close over the
+/// drawn eyes). Skeleton units are portrait pixels, the origin at the bottom edge.
 /// </summary>
 public static class PortraitSkeleton
 {
     public const string Name = "Detective";
     private const int W = 640, H = 1280;
-    // The eyes in the portrait image (pixels from its top-left corner).
-    private const float EyeY = 268, LeftEyeX = 301, RightEyeX = 345;
+    // The eyes in the portrait image (pixels from its top-left corner), as the figure draws them.
+    private const float EyeY = Figure.EyeY, LeftEyeX = Figure.Cx - 39.5f, RightEyeX = Figure.Cx + 39.5f;
+    private const int EyesW = 176, EyesH = 48;
 
     public static void Write(ArtWriter art, string folder)
     {
         new AtlasPacker(Name, W)
             .Part("body", W, H, CharacterArt.DrawDetective)
-            .Part("eyes_open", 72, 20, c => Eyes(c, open: true))
-            .Part("eyes_closed", 72, 20, c => Eyes(c, open: false))
+            .Part("eyes_open", EyesW, EyesH, c => Eyes(c, open: true))
+            .Part("eyes_closed", EyesW, EyesH, c => Eyes(c, open: false))
             .Write(art, folder);
 
         var headX = (LeftEyeX + RightEyeX) / 2 - W / 2f;
@@ -47,20 +48,24 @@ public static class PortraitSkeleton
 
     private static void Eyes(SKCanvas c, bool open)
     {
-        const float cy = 10, half = (RightEyeX - LeftEyeX) / 2;
-        foreach (var x in new[] { 36 - half, 36 + half })
+        // Open: only a fresh glint over each iris. Closed: a lid over each eye and the lash line.
+        const float cy = EyesH / 2f, half = (RightEyeX - LeftEyeX) / 2;
+        var skin = new SKColor(0xE6, 0xC0, 0xA0);
+        foreach (var side in new[] { -1f, 1f })
         {
+            float x = EyesW / 2f + side * half;
             if (open)
             {
-                Draw.Glow(c, x, cy, 9, Lamp, 0.35f);
-                using var glint = Draw.Fill(Lamp.WithAlpha(0.9f));
-                c.DrawOval(new SKRect(x - 5, cy - 2.5f, x + 5, cy + 2.5f), glint);
+                using var glint = Draw.Fill(SKColors.White.WithAlpha(0.9f));
+                c.DrawCircle(x - 6, cy - 8, 4.3f, glint);
+                continue;
             }
-            else
-            {
-                using var lid = Draw.Stroke(Fog.WithAlpha(0.45f), 2);
-                c.DrawLine(x - 6, cy + 1, x + 6, cy + 1, lid);
-            }
+            using var lid = Brush.Smooth((x - 31, cy + 1), (x, cy - 22), (x + 31, cy - 2), (x, cy + 14));
+            using (var fill = Draw.Blurred(skin, 1.2f)) c.DrawPath(lid, fill);
+            using var lash = Brush.Curve(x - side * 28, cy + 1, x, cy + 11, x + side * 30, cy - 1);
+            Brush.Stroke(c, lash, Brush.Line, 4f);
+            using var crease = Brush.Curve(x - side * 20, cy - 10, x, cy - 6, x + side * 22, cy - 9);
+            Brush.Stroke(c, crease, new SKColor(0x8A, 0x60, 0x4A, 0x70), 1.6f);
         }
     }
 }
