@@ -42,6 +42,12 @@ public sealed class DesktopOptions
     /// </summary>
     public int? BenchmarkFrames { get; set; }
 
+    /// <summary>Benchmarks: a file that gets the times of the first and the first stable frame (see StartupReport).</summary>
+    public string? StartupReportPath { get; set; }
+
     /// <summary>A file of timed clicks and keys played into the input (see <see cref="ScriptedInput"/>).</summary>
     public string? ScriptInputPath { get; set; }
+
+    /// <summary>A file the player's input is written to, for playing back with <see cref="ScriptInputPath"/> (see <see cref="InputRecorder"/>).</summary>
+    public string? RecordPath { get; set; }
 }

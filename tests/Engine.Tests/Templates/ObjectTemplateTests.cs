@@ -192,6 +192,9 @@ public class ObjectTemplateTests : IDisposable
         { """{"components":[{"type":"TplAbstract"}]}""", "$.components[0].type: TplAbstract cannot be added" },
         { """{"components":[{"type":"RectTransform"}]}""", "$.components[0].type: the object has a Transform, not a RectTransform" },
         { """{"children":[1]}""", "$.children[0]: an object must be a JSON object" },
+        { """{"children":[{"name":"List","components":[{"type":"ScrollView"}]}]}""",
+          "$.children[0].components[0].type: ScrollView needs a rect transform on its object (set \"rect\")" },
+        { """{"components":[{"type":"TplPanel"},{"type":"Image"}]}""", "$.components[1].type: Image needs a rect transform" },
         { """{"name": """, "$: not valid JSON" },
     };
 
