@@ -12,6 +12,19 @@ public sealed class DesktopOptions
     /// <summary>Window client height at start (half the 1920 reference height).</summary>
     public int WindowHeight { get; set; } = 960;
 
+    /// <summary>
+    /// Smallest window client width: a third of the reference width, where body text is still
+    /// about 13 pixels high. The window cannot be made narrower, and a smaller start size grows to it.
+    /// </summary>
+    public int MinWindowWidth { get; set; } = 360;
+
+    /// <summary>Smallest window client height (a third of the reference height).</summary>
+    public int MinWindowHeight { get; set; } = 640;
+
+    /// <summary>A client size grown, where needed, to the minimum size.</summary>
+    public (int Width, int Height) ClampToMinimum(int width, int height) =>
+        (Math.Max(width, MinWindowWidth), Math.Max(height, MinWindowHeight));
+
     /// <summary>Start in (borderless) full screen.</summary>
     public bool Fullscreen { get; set; }
 

@@ -44,11 +44,11 @@ internal sealed class DesktopWindow : Game
     {
         _host = host;
         _options = options;
-        _windowedSize = (options.WindowWidth, options.WindowHeight);
+        _windowedSize = options.ClampToMinimum(options.WindowWidth, options.WindowHeight);
         _graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = options.WindowWidth,
-            PreferredBackBufferHeight = options.WindowHeight,
+            PreferredBackBufferWidth = _windowedSize.W,
+            PreferredBackBufferHeight = _windowedSize.H,
             SynchronizeWithVerticalRetrace = true,
             HardwareModeSwitch = false,
             GraphicsProfile = GraphicsProfile.HiDef,
@@ -90,6 +90,7 @@ internal sealed class DesktopWindow : Game
         _renderer = new DrawListRenderer(GraphicsDevice, _host.Fonts);
         _blit = new SpriteBatch(GraphicsDevice);
         Window.Title = _options.Title;
+        _flags.SetMinimumSize(Window.Handle, _options.MinWindowWidth, _options.MinWindowHeight);
         if (_options.Fullscreen) Log.Info("Full screen.");
         SyncSurface();
     }
@@ -305,11 +306,13 @@ internal sealed class DesktopWindow : Game
         if (_resizing) return;
         var b = Window.ClientBounds;
         if (b.Width <= 0 || b.Height <= 0) return; // minimised
+        // Where the window system does not hold the minimum itself, the window grows back to it.
+        var (w, h) = _graphics.IsFullScreen ? (b.Width, b.Height) : _options.ClampToMinimum(b.Width, b.Height);
         var pp = GraphicsDevice.PresentationParameters;
-        if (pp.BackBufferWidth != b.Width || pp.BackBufferHeight != b.Height)
+        if (pp.BackBufferWidth != w || pp.BackBufferHeight != h)
         {
-            _graphics.PreferredBackBufferWidth = b.Width;
-            _graphics.PreferredBackBufferHeight = b.Height;
+            _graphics.PreferredBackBufferWidth = w;
+            _graphics.PreferredBackBufferHeight = h;
             _resizing = true;
             try { _graphics.ApplyChanges(); }
             finally { _resizing = false; }

@@ -52,3 +52,13 @@ public sealed class WindowLoopTests
         Assert.True(gate.ShouldDraw(3, 0.016));
     }
 }
+
+public class WindowMinimumTests
+{
+    [Theory]
+    [InlineData(200, 300, 360, 640)]
+    [InlineData(1600, 500, 1600, 640)]
+    [InlineData(540, 960, 540, 960)]
+    public void A_window_smaller_than_the_minimum_grows_to_it(int w, int h, int expectedW, int expectedH) =>
+        Assert.Equal((expectedW, expectedH), new Velmarsh.Engine.Desktop.Hosting.DesktopOptions().ClampToMinimum(w, h));
+}
