@@ -218,6 +218,7 @@ public static class DrawListBuilder
     private static void AddEffects(Camera cam, DrawPass pass)
     {
         var effects = cam.GetActiveEffects();
+        effects.RemoveAll(e => e.IsIdle);
         if (effects.Count == 0) return;
         var next = 1;
         var source = EffectStep.CameraImage;

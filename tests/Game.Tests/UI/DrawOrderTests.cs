@@ -23,6 +23,7 @@ public class DrawOrderTests : IDisposable
         StoryUIDefaults.RegisterComponentTypes();
         var wave = _bed.MainCamera.SceneObject.AddComponent<WaterWaveEffect>();
         wave.shader = "WaterWave";
+        wave.ShowEffect();
         var printer = ResourceStore.Default.Load<ObjectTemplate>("Templates/Story/Printer")!.Instantiate();
         _bed.Host.Host.StepFrame();
         printer.GetComponent<CustomUI>()!.SetVisibleImmediate(true);
