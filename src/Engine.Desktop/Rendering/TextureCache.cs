@@ -5,8 +5,10 @@ namespace Velmarsh.Engine.Desktop.Rendering;
 
 /// <summary>
 /// GPU copies of engine textures, keyed by texture id and re-uploaded when the texture's version
-/// changes. Pixels are premultiplied on upload (the batch blends premultiplied). Copies of textures
-/// the game no longer holds are released by <see cref="Sweep"/>.
+/// changes. Pixels are premultiplied on upload (the batch blends premultiplied). Once uploaded, the
+/// engine texture may drop its own pixels (a decoded image nobody edits keeps just its alpha), so an
+/// image is held once, here. An image whose pixels cannot be decoded is drawn transparent and
+/// reported once. Copies of textures the game no longer holds are released by <see cref="Sweep"/>.
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
@@ -51,33 +53,36 @@ internal sealed class TextureCache : IDisposable
         foreach (var id in dead) { _entries[id].Gpu.Dispose(); _entries.Remove(id); }
     }
 
-    // Premultiplies in bands of rows through a small buffer, so a full-screen image needs no second full-size copy.
+    // Premultiplies in bands of rows through a small buffer, so a full-screen image needs no second
+    // full-size copy (and an image not yet decoded is decoded a band at a time straight into it).
     private void Upload(EngineTexture texture, Texture2D gpu)
     {
-        var src = texture.Pixels;
-        var rowBytes = texture.Width * 4;
-        var rows = Math.Max(1, Math.Min(texture.Height, BandBytes / Math.Max(1, rowBytes)));
-        if (_scratch.Length < rows * rowBytes) _scratch = new byte[rows * rowBytes];
-        for (var y = 0; y < texture.Height; y += rows)
+        try { texture.ReadRows(BandBytes, (y, n, src) => UploadBand(gpu, y, n, src)); }
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
-            var n = Math.Min(rows, texture.Height - y);
-            var start = y * rowBytes;
-            var count = n * rowBytes;
-            var dst = _scratch;
-            for (var i = 0; i < count; i += 4)
-            {
-                int s = start + i, a = src[s + 3];
-                if (a == 255) { dst[i] = src[s]; dst[i + 1] = src[s + 1]; dst[i + 2] = src[s + 2]; }
-                else
-                {
-                    dst[i] = (byte)((src[s] * a + 127) / 255);
-                    dst[i + 1] = (byte)((src[s + 1] * a + 127) / 255);
-                    dst[i + 2] = (byte)((src[s + 2] * a + 127) / 255);
-                }
-                dst[i + 3] = (byte)a;
-            }
-            gpu.SetData(0, new Microsoft.Xna.Framework.Rectangle(0, y, texture.Width, n), dst, 0, count);
+            Diagnostics.Log.Error($"Image {texture.Path} could not be decoded ({e.Message}); it is drawn transparent.");
+            gpu.SetData(new byte[texture.Width * texture.Height * 4]);
         }
+    }
+
+    private void UploadBand(Texture2D gpu, int y, int n, ReadOnlySpan<byte> src)
+    {
+        var count = src.Length;
+        if (_scratch.Length < count) _scratch = new byte[count];
+        var dst = _scratch;
+        for (var i = 0; i < count; i += 4)
+        {
+            int a = src[i + 3];
+            if (a == 255) { dst[i] = src[i]; dst[i + 1] = src[i + 1]; dst[i + 2] = src[i + 2]; }
+            else
+            {
+                dst[i] = (byte)((src[i] * a + 127) / 255);
+                dst[i + 1] = (byte)((src[i + 1] * a + 127) / 255);
+                dst[i + 2] = (byte)((src[i + 2] * a + 127) / 255);
+            }
+            dst[i + 3] = (byte)a;
+        }
+        gpu.SetData(0, new Microsoft.Xna.Framework.Rectangle(0, y, gpu.Width, n), dst, 0, count);
     }
 
     public void Dispose()
