@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Microsoft.Xna.Framework.Graphics;
 using EngineTexture = Velmarsh.Engine.Resources.Texture;
 
@@ -69,21 +70,19 @@ internal sealed class TextureCache : IDisposable
     {
         var count = src.Length;
         if (_scratch.Length < count) _scratch = new byte[count];
-        var dst = _scratch;
-        for (var i = 0; i < count; i += 4)
+        src.CopyTo(_scratch);
+        var px = MemoryMarshal.Cast<byte, uint>(_scratch.AsSpan(0, count));
+        for (var i = 0; i < px.Length; i++)
         {
-            int a = src[i + 3];
-            if (a == 255) { dst[i] = src[i]; dst[i + 1] = src[i + 1]; dst[i + 2] = src[i + 2]; }
-            else
-            {
-                dst[i] = (byte)((src[i] * a + 127) / 255);
-                dst[i + 1] = (byte)((src[i + 1] * a + 127) / 255);
-                dst[i + 2] = (byte)((src[i + 2] * a + 127) / 255);
-            }
-            dst[i + 3] = (byte)a;
+            var c = px[i];
+            var a = c >> 24; // RGBA in memory: alpha is the high byte
+            if (a == 255) continue;
+            px[i] = (Mul(c & 0xFF, a)) | (Mul((c >> 8) & 0xFF, a) << 8) | (Mul((c >> 16) & 0xFF, a) << 16) | (a << 24);
         }
-        gpu.SetData(0, new Microsoft.Xna.Framework.Rectangle(0, y, gpu.Width, n), dst, 0, count);
+        gpu.SetData(0, new Microsoft.Xna.Framework.Rectangle(0, y, gpu.Width, n), _scratch, 0, count);
     }
+
+    private static uint Mul(uint channel, uint alpha) => (channel * alpha + 127) / 255;
 
     public void Dispose()
     {

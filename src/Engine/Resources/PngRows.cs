@@ -1,5 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Velmarsh.Engine.Resources;
 
@@ -78,22 +80,28 @@ internal static class PngRows
         return false;
     }
 
+    // Written over references: the per-byte loops are most of the decoding time.
     private static void Unfilter(int filter, Span<byte> row, ReadOnlySpan<byte> up, int bpp)
     {
+        var n = row.Length;
+        ref var r = ref MemoryMarshal.GetReference(row);
+        ref var u = ref MemoryMarshal.GetReference(up);
         switch (filter)
         {
             case 0: break;
-            case 1: for (var i = bpp; i < row.Length; i++) row[i] += row[i - bpp]; break;
-            case 2: for (var i = 0; i < row.Length; i++) row[i] += up[i]; break;
+            case 1: for (var i = bpp; i < n; i++) Unsafe.Add(ref r, i) += Unsafe.Add(ref r, i - bpp); break;
+            case 2: for (var i = 0; i < n; i++) Unsafe.Add(ref r, i) += Unsafe.Add(ref u, i); break;
             case 3:
-                for (var i = 0; i < row.Length; i++) row[i] += (byte)(((i >= bpp ? row[i - bpp] : 0) + up[i]) >> 1);
+                for (var i = 0; i < bpp; i++) Unsafe.Add(ref r, i) += (byte)(Unsafe.Add(ref u, i) >> 1);
+                for (var i = bpp; i < n; i++) Unsafe.Add(ref r, i) += (byte)((Unsafe.Add(ref r, i - bpp) + Unsafe.Add(ref u, i)) >> 1);
                 break;
             case 4:
-                for (var i = 0; i < row.Length; i++)
+                for (var i = 0; i < bpp; i++) Unsafe.Add(ref r, i) += Unsafe.Add(ref u, i); // no left neighbours: the one above wins
+                for (var i = bpp; i < n; i++)
                 {
-                    int a = i >= bpp ? row[i - bpp] : 0, b = up[i], c = i >= bpp ? up[i - bpp] : 0;
-                    int p = a + b - c, pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
-                    row[i] += (byte)(pa <= pb && pa <= pc ? a : pb <= pc ? b : c);
+                    int a = Unsafe.Add(ref r, i - bpp), b = Unsafe.Add(ref u, i), c = Unsafe.Add(ref u, i - bpp);
+                    int pa = Math.Abs(b - c), pb = Math.Abs(a - c), pc = Math.Abs(a + b - c - c);
+                    Unsafe.Add(ref r, i) += (byte)(pa <= pb && pa <= pc ? a : pb <= pc ? b : c);
                 }
                 break;
             default: throw new InvalidDataException($"unknown row filter {filter}");
