@@ -4,6 +4,7 @@
 #
 #   scripts/setup-machine.sh play   fonts (Latin and CJK) and the GL/EGL libraries of the window
 #   scripts/setup-machine.sh test   the same, plus Xvfb, xauth and xdotool for the windowed tests
+#                                   and PostgreSQL for the game server's storage tests
 #
 # Quiet when nothing is missing. Exit status 0 when everything is there (afterwards), 1 when
 # something is still missing. Sourced by ./play, ./test and .ci/run; safe to run by hand.
@@ -39,13 +40,15 @@ find_missing() {
     command -v Xvfb >/dev/null && command -v xvfb-run >/dev/null || missing+=(xvfb)
     command -v xauth >/dev/null || missing+=(xauth)
     command -v xdotool >/dev/null || missing+=(xdotool)
+    # The game server's storage tests start a throwaway PostgreSQL cluster of their own.
+    any_file /usr/lib/postgresql/*/bin/initdb || missing+=(postgresql)
   fi
 }
 find_missing
 [ ${#missing[@]} -eq 0 ] && exit 0
 
 what="${missing[*]}"
-if [ "$mode" = play ]; then consequence="Chinese text or the window may not work"; else consequence="the windowed tests are skipped"; fi
+if [ "$mode" = play ]; then consequence="Chinese text or the window may not work"; else consequence="the windowed and PostgreSQL tests are skipped"; fi
 
 # Root installs directly; otherwise sudo, when it needs no password or can ask for one on a terminal.
 runner=()

@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using Velmarsh.Engine.Desktop.Hosting;
 using Velmarsh.Engine.Desktop.Text;
+using Velmarsh.Engine.Diagnostics;
 using Velmarsh.Engine.Platform;
 using Velmarsh.Samples.Bench;
 
@@ -55,6 +56,9 @@ internal static class StartupChecks
         }
         try
         {
+            // Temporaries of writes a killed run left behind go first: nothing of this run writes yet.
+            var leftovers = AtomicFile.RemoveLeftovers(folder);
+            if (leftovers > 0) Log.Info($"Removed {leftovers} unfinished write(s) left in {folder} by an earlier run.");
             AtomicFile.WriteAllBytes(Path.Combine(folder, ".write-check"), "ok"u8);
             File.Delete(Path.Combine(folder, ".write-check"));
             return null;

@@ -9,7 +9,7 @@ namespace Velmarsh.Engine.Desktop.Rendering;
 /// <summary>
 /// Draws an engine <see cref="DrawList"/> into a render target of the back buffer's size: the
 /// letterbox bar colour first, then each pass clipped to its viewport (cleared when the camera
-/// asks), quads and text in list order, and a camera's image effects through
+/// asks), quads (blended normally or additively, as each asks) and text in list order, and a camera's image effects through
 /// <see cref="EffectRunner"/>.
 /// </summary>
 public sealed class DrawListRenderer : IDisposable
@@ -124,6 +124,7 @@ public sealed class DrawListRenderer : IDisposable
             if (scissor.Width <= 0 || scissor.Height <= 0) continue;
             _batch.SetScissor(scissor);
             var color = RenderSpace.Premultiplied(item.Pulse > 0f ? item.Color with { A = item.Color.A * item.PulseAlpha(EffectTime) } : item.Color);
+            _batch.SetBlend(item.Kind == DrawItemKind.Quad && item.Blend == DrawBlend.Additive ? Additive : BlendState.AlphaBlend);
             if (item.Kind == DrawItemKind.Text) _text.Draw(_batch, item, flip, color);
             else
             {
@@ -162,6 +163,15 @@ public sealed class DrawListRenderer : IDisposable
         _inUse.Clear();
         _images.Clear();
     }
+
+    // Premultiplied colour added to what is below; the image's alpha stays as it was, so a glow
+    // over a transparent camera image still shows when that image is laid over the frame.
+    private static readonly BlendState Additive = new()
+    {
+        Name = "Additive premultiplied",
+        ColorSourceBlend = Blend.One, ColorDestinationBlend = Blend.One,
+        AlphaSourceBlend = Blend.Zero, AlphaDestinationBlend = Blend.One,
+    };
 
     private static readonly EffectStep CopyStep = new("Copy", 0, 0, new Dictionary<string, float>(), new Dictionary<string, System.Numerics.Vector4>());
 

@@ -146,6 +146,11 @@ public sealed class FontChain : ITextMeasurer, IDisposable
     {
         try
         {
+            if (!SfntReader.IsWellFormedFont(data))
+            {
+                Diagnostics.Log.Warning("A font is not a well-formed font file; it is left out of the chain.");
+                return null;
+            }
             // One parsed copy of the font serves both the rasteriser and the measurer.
             var source = Loader.Load(data);
             var system = new FontSystem(new FontSystemSettings { TextureWidth = 512, TextureHeight = 512, FontLoader = new LoadedFont(source) }) { UseKernings = false };

@@ -13,6 +13,15 @@ public enum DrawItemKind
     Text,
 }
 
+/// <summary>How a quad's colour is combined with what is already drawn below it.</summary>
+public enum DrawBlend
+{
+    /// <summary>Covers what is below by its alpha.</summary>
+    Normal,
+    /// <summary>Adds its colour (times its alpha) to what is below: glows and light.</summary>
+    Additive,
+}
+
 /// <summary>Text style flags of a text item.</summary>
 [Flags]
 public enum FontStyle
@@ -56,6 +65,8 @@ public struct DrawItem
     public Vector2 Uv3;
     /// <summary>Tint (quad) or text colour, with the canvas-group alpha already applied.</summary>
     public Color Color;
+    /// <summary>Quad: how it blends with what is below.</summary>
+    public DrawBlend Blend;
     /// <summary>Whether <see cref="Clip"/> applies.</summary>
     public bool HasClip;
     /// <summary>Scissor rectangle in back-buffer pixels (Y up).</summary>

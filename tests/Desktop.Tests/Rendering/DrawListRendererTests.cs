@@ -2,6 +2,7 @@ using System.Numerics;
 using Velmarsh.Engine.Rendering;
 using Velmarsh.Engine.Resources;
 using Velmarsh.Engine.Scenes;
+using Velmarsh.Engine.Skeletons;
 using Velmarsh.Engine.Text;
 using Velmarsh.Engine.UI;
 using UIText = Velmarsh.Engine.UI.Text;
@@ -88,6 +89,26 @@ public sealed class DrawListRendererTests
         texture.MarkChanged();
         probe.World.MarkVisualChange();
         Assert.True(probe.Render().Is(270, 480, Blue));
+    }
+
+    [Theory]
+    [InlineData(DrawBlend.Additive, 255)] // blue kept, half of the red added
+    [InlineData(DrawBlend.Normal, 128)]   // half covered by the red
+    public void Additive_slots_add_their_light_to_what_is_below_and_normal_ones_cover_it(DrawBlend blend, int blue)
+    {
+        using var probe = new RenderProbe(_gpu, TestFonts.Chain, 540, 960);
+        var canvas = probe.Canvas();
+        probe.Box(canvas, Blue, new Vector2(200, 200));
+        var root = new BoneData(0, "root", null);
+        var slot = new SlotData(0, "glow", root) { Attachment = "glow", Color = new EngineColor(1, 0, 0, 0.5f), Blend = blend };
+        slot.AddAttachment(new SpriteAttachment("glow", new Sprite(Texture.Solid(4, 4, EngineColor.White))) { Width = 100, Height = 100 });
+        var glow = new SceneObject("Glow", rect: true, parent: canvas.Transform);
+        glow.RectTransform!.AnchorMin = glow.RectTransform.AnchorMax = new Vector2(0.5f, 0.5f);
+        glow.AddComponent<SkeletonGraphic>().Data = new SkeletonData(new[] { root }, new[] { slot }, Array.Empty<SkeletonAnimation>());
+
+        var frame = probe.Render();
+        Assert.True(frame.Is(270, 480, new EngineColor(128 / 255f, 0, blue / 255f)));
+        Assert.True(frame.Is(270 + 75, 480, Blue)); // outside the glow, inside the box
     }
 
     [Fact]
