@@ -83,7 +83,12 @@ internal sealed class GameProcess : IDisposable
     }
 
     /// <summary>Waits for the game to close by itself; false after <paramref name="timeout"/>.</summary>
-    public bool WaitForExit(TimeSpan timeout) => _process.WaitForExit((int)timeout.TotalMilliseconds);
+    public bool WaitForExit(TimeSpan timeout)
+    {
+        if (!_process.WaitForExit((int)timeout.TotalMilliseconds)) return false;
+        _process.WaitForExit(); // the timed wait does not wait for the redirected output to be read to its end
+        return true;
+    }
 
     public void Dispose()
     {
