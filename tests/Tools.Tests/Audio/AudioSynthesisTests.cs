@@ -6,7 +6,6 @@ namespace Velmarsh.Tools.Tests.Audio;
 public sealed class AudioSynthesisTests
 {
     private const double ShortBeats = 8; // two bars: notes still ring across the seam, and it renders quickly
-    private const int Window = 441; // 10 ms each side of a seam
 
     public static TheoryData<string> PieceNames() => new(Pieces.All.Select(p => p.Name));
 
@@ -21,7 +20,7 @@ public sealed class AudioSynthesisTests
         Assert.Equal(loop, piece.Render(ShortBeats));
         Assert.Equal((int)Math.Round(ShortBeats * 60 / piece.Tempo * Synth.Rate), loop.Length);
         AssertAudibleWithoutClipping(loop);
-        Assert.Null(SeamProblem(loop));
+        Assert.InRange(ClipStats.SeamRoughness(loop), 0, 1);
     }
 
     [Fact]
@@ -29,15 +28,15 @@ public sealed class AudioSynthesisTests
     {
         var clock = AudioTool.Clips.Single(c => c.Name == "clock_tick").Render();
         AssertAudibleWithoutClipping(clock);
-        Assert.Null(SeamProblem(clock));
+        Assert.InRange(ClipStats.SeamRoughness(clock), 0, 1);
     }
 
     [Fact]
-    public void The_seam_check_catches_a_drone_cut_off_mid_wave()
+    public void The_seam_measure_flags_a_drone_cut_off_mid_wave()
     {
         var cut = new float[(int)(2.013 * Synth.Rate)];
         for (int i = 0; i < cut.Length; i++) cut[i] = 0.3f * MathF.Sin(MathF.Tau * 55 * i / Synth.Rate);
-        Assert.NotNull(SeamProblem(cut));
+        Assert.True(ClipStats.SeamRoughness(cut) > 10);
     }
 
     [Theory, MemberData(nameof(OneShotNames))]
@@ -97,23 +96,5 @@ public sealed class AudioSynthesisTests
         double peak = s.Max(v => Math.Abs(v)), rms = Math.Sqrt(s.Average(v => (double)v * v));
         Assert.True(peak < 0.9, $"peak {peak:F3} leaves no headroom");
         Assert.True(rms > 0.005, $"rms {rms:F4}: next to silent");
-    }
-
-    /// <summary>
-    /// Why the end does not flow into the start: the step across the seam, or its change of slope,
-    /// is larger than any within 10 ms either side of it. Null when the seam is clean.
-    /// </summary>
-    private static string? SeamProblem(float[] s)
-    {
-        int n = s.Length;
-        float At(int i) => s[((i % n) + n) % n];
-        float Step(int i) => At(i + 1) - At(i);
-        float Bend(int i) => Step(i) - Step(i - 1);
-        var around = Enumerable.Range(-Window, 2 * Window).Where(i => i is not (-1 or 0 or 1)).ToList(); // relative to the last sample
-        float seamStep = Math.Abs(Step(-1)), seamBend = Math.Max(Math.Abs(Bend(-1)), Math.Abs(Bend(0)));
-        float localStep = around.Max(i => Math.Abs(Step(i))), localBend = around.Max(i => Math.Abs(Bend(i)));
-        if (seamStep > localStep) return $"step across the seam {seamStep:F4} > {localStep:F4} near it";
-        if (seamBend > localBend) return $"change of slope at the seam {seamBend:F4} > {localBend:F4} near it";
-        return null;
     }
 }
