@@ -57,7 +57,7 @@ public static class Pieces
             Layers = new[]
             {
                 new Layer(PluckedString.Zither, zither, 0.9f),
-                new Layer(Flute.Instance, flute, 0.55f, Send: 0.5f),
+                new Layer(Flute.Instance, flute, 0.45f, Send: 0.5f, Octave: 1),
                 new Layer(Bell.Instance, bell, 0.25f, Send: 0.7f, Octave: 1),
             }.Concat(Harmony("A A D A C C G D A C A G C A E D G D", 0.3f, 0.22f)).ToList(),
             Drones = new[] { new Drone(55, 0.22f, 2), new Drone(82.41, 0.1f, 3) },
@@ -100,7 +100,7 @@ public static class Pieces
             Name = "bgm_chapter2", Tempo = 56, KeyHz = 233.08, Bars = 16, Rms = 0.11f,
             Layers = new[]
             {
-                new Layer(Flute.Instance, flute, 0.6f, Send: 0.55f),
+                new Layer(Flute.Instance, flute, 0.5f, Send: 0.55f, Octave: 1),
                 new Layer(Bell.Instance, bell, 0.2f, Send: 0.7f, Octave: 1),
             }.Concat(Harmony("A A C D A C G A A D C G C G D A", 0.32f, 0.2f)).ToList(),
             Drones = new[] { new Drone(49, 0.2f, 2), new Drone(73.42, 0.08f, 3) },
