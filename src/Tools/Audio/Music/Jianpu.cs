@@ -1,4 +1,3 @@
-using System.Globalization;
 
 namespace Velmarsh.Tools.Audio.Music;
 
@@ -66,5 +65,5 @@ public static class Jianpu
     /// <summary>Joins named bar patterns into one line: <c>Bars("A A C G", patterns)</c>.</summary>
     public static string Bars(string names, IReadOnlyDictionary<string, string> patterns) =>
         string.Join(" | ", names.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(n =>
-            patterns.TryGetValue(n, out var p) ? p : throw new KeyNotFoundException(string.Create(CultureInfo.InvariantCulture, $"no bar pattern '{n}'"))));
+            patterns.TryGetValue(n, out var p) ? p : throw new KeyNotFoundException($"no bar pattern '{n}'")));
 }
