@@ -109,14 +109,17 @@ internal static class StartupChecks
     {
         var folder = Path.Combine(contentRoot, "Art");
         if (!Directory.Exists(folder)) return null;
-        var damaged = new List<string>();
-        foreach (var file in Directory.EnumerateFiles(folder, "*.png", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
-        {
-            string? why;
-            try { why = PngCheck.Problem(File.ReadAllBytes(file)); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { why = e.Message; }
-            if (why != null) damaged.Add($"{Relative(contentRoot, file)} ({why})");
-        }
+        // Files are checked side by side: the art is tens of megabytes and the first frame waits for the answer.
+        var damaged = Directory.EnumerateFiles(folder, "*.png", SearchOption.AllDirectories).Order(StringComparer.Ordinal)
+            .AsParallel().AsOrdered()
+            .Select(file =>
+            {
+                string? why;
+                try { why = PngCheck.Problem(File.ReadAllBytes(file)); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { why = e.Message; }
+                return why == null ? null : $"{Relative(contentRoot, file)} ({why})";
+            })
+            .OfType<string>().ToList();
         return damaged.Count == 0 ? null : new(
             damaged.Count == 1 ? "An interface image is damaged." : $"{damaged.Count} interface images are damaged.",
             string.Join("\n", damaged.Take(5)) + (damaged.Count > 5 ? $"\n... and {damaged.Count - 5} more" : ""),
