@@ -50,6 +50,7 @@ public sealed class DrawListRenderer : IDisposable
     {
         LastDrawCalls = 0;
         _limit = null;
+        _textures.DisposeRetired();
         _device.SetRenderTarget(target);
         _device.Clear(RenderSpace.Opaque(list.BarColor));
         foreach (var pass in list.Passes)
@@ -130,7 +131,7 @@ public sealed class DrawListRenderer : IDisposable
             if (item.Kind == DrawItemKind.Text) _text.Draw(_batch, item, flip, color);
             else
             {
-                var tex = item.Texture != null ? _textures.Get(item.Texture) : null;
+                var tex = item.Texture != null ? _textures.Get(item.Texture, DrawnScale(item)) : null;
                 _batch.Add(tex, RenderSpace.Flip(item.P1, h), RenderSpace.Flip(item.P2, h), RenderSpace.Flip(item.P0, h), RenderSpace.Flip(item.P3, h),
                     ToXna(item.Uv1), ToXna(item.Uv2), ToXna(item.Uv0), ToXna(item.Uv3), color);
             }
@@ -298,6 +299,17 @@ public sealed class DrawListRenderer : IDisposable
     }
 
     private static Vector2 ToXna(NVector2 v) => new(v.X, v.Y);
+
+    // Target pixels per image pixel along the quad's top and left edges, the larger of the two.
+    private static float DrawnScale(DrawItem item)
+    {
+        var texture = item.Texture!;
+        var size = new NVector2(texture.Width, texture.Height);
+        float across = ((item.Uv2 - item.Uv1) * size).Length(), down = ((item.Uv1 - item.Uv0) * size).Length();
+        float wide = across > 0 ? (item.P2 - item.P1).Length() / across : 1f;
+        float tall = down > 0 ? (item.P1 - item.P0).Length() / down : 1f;
+        return MathF.Max(wide, tall);
+    }
 
     /// <inheritdoc />
     public void Dispose()

@@ -131,6 +131,28 @@ public sealed class DrawListRendererTests
     }
 
     [Fact]
+    public void A_large_image_drawn_at_half_size_shows_its_average_and_its_detail_once_drawn_full_size()
+    {
+        using var probe = new RenderProbe(_gpu, TestFonts.Chain, 540, 960);
+        var canvas = probe.Canvas();
+        var image = probe.Box(canvas, EngineColor.White, new Vector2(512, 512));
+        // A one-pixel checkerboard of white and transparent: half of every 2 x 2 block is covered.
+        var px = new byte[1024 * 1024 * 4];
+        for (var y = 0; y < 1024; y++)
+        for (var x = (y & 1); x < 1024; x += 2) px.AsSpan((y * 1024 + x) * 4, 4).Fill(255);
+        image.Sprite = new Sprite(new Texture(1024, 1024, px));
+
+        var half = probe.Render(); // over the camera's black
+        foreach (var (x, y) in new[] { (100, 300), (270, 480), (400, 600) })
+            Assert.InRange(half.At(x, y).R, 120, 135);
+
+        image.RectTransform!.SizeDelta = new Vector2(1024, 1024);
+        probe.World.MarkVisualChange();
+        var full = probe.Render();
+        Assert.True(Math.Abs(full.At(270, 480).R - full.At(271, 480).R) > 200, "the checkerboard shows pixel by pixel");
+    }
+
+    [Fact]
     public void Text_is_drawn_on_the_baseline_and_as_wide_as_the_layout_measured()
     {
         using var probe = new RenderProbe(_gpu, TestFonts.Chain, 540, 960);
