@@ -67,7 +67,7 @@ public sealed class FrontEndBed : IDisposable
         Mgr = new SceneObject("GameMgr").AddComponent<GameMgr>();
         Assert.True(Host.Pump(() => Mgr.StartTask is { IsCompleted: true } && Mgr.UIManager is StoryUIManager ui
             && ui.GetUI<MyTitleMenu>() is { Visible: true } && !Mgr.ScriptPlayer!.Playing), "the title menu did not come up");
-        Step(2); // the title menu's first run
+        Advance(0.5f); // the title menu's first run, its fade and the buttons' press guard
         State.ChangeSettings(s => s.TextSpeed = 0f);
         return this;
     }
@@ -121,14 +121,29 @@ public sealed class FrontEndBed : IDisposable
         Assert.True(RunUntil(() => Printer.Text == Text(0)), "the story did not start");
         for (var i = 1; i <= line; i++)
         {
-            Host.Host.PressKey(Velmarsh.Engine.Input.Key.Space);
+            GoOn();
             var want = Text(i);
             Assert.True(RunUntil(() => Printer.Text == want), $"the story did not reach line {i}");
         }
     }
 
+    /// <summary>Space, as a reader does once the line has been up past the press guard.</summary>
+    public void GoOn()
+    {
+        Advance(0.3f);
+        Host.Host.PressKey(Velmarsh.Engine.Input.Key.Space);
+    }
+
     /// <summary>The printed text of a story line.</summary>
     public static string Text(int line) => StoryLines[line].Contains(": ") ? StoryLines[line][(StoryLines[line].IndexOf(": ") + 2)..] : StoryLines[line];
+
+    /// <summary>A quick save into slot 1, as the story engine makes it.</summary>
+    public bool QuickSave()
+    {
+        var save = State.QuickSaveAsync();
+        Assert.True(RunUntil(() => save.IsCompleted, 1f), "the quick save did not finish");
+        return save.Result;
+    }
 
     public int QuickSaveRequests => Log.Infos.Count(l => l == "======================================QuickSaveAsync Start=========================");
 

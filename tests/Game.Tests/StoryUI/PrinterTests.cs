@@ -66,7 +66,7 @@ public class PrinterTests : IDisposable
         _bed.Step(10);
         Assert.Equal(1, tip.TimesShown);
         Assert.Equal(FrontEndBed.Text(1), _bed.Printer.Text); // it stopped
-        _bed.Host.Host.PressKey(Key.Space); // on to another unread line with Control still held
+        _bed.GoOn(); // on to another unread line with Control still held
         _bed.Step(10);
         Assert.Equal(1, tip.TimesShown);
         input.Enqueue(new RawInputEvent(RawInputKind.KeyUp, Key: Key.Control));

@@ -40,7 +40,7 @@ public class StoryPanelTests : IDisposable
         Assert.True(dialog.IsOpen);
         Assert.Equal(SaveLoadPanel.OverwriteText, dialog.MessageText!.Value);
         dialog.Cancel();
-        _bed.Step(2);
+        _bed.Advance(0.3f); // the delete button appeared with the save: past its press guard
 
         _bed.Click(SaveLoad.Slots[0].DeleteButton!);
         Assert.True(dialog.IsOpen);
@@ -140,7 +140,7 @@ public class StoryPanelTests : IDisposable
         var minus = FrontEndBed.BoundButton(Settings, nameof(SettingsMenu.ChangeTextSpeed));
         _bed.State.ChangeSettings(s => s.TextSpeed = 50f);
         Settings.Refresh();
-        Assert.Equal(0.5f, Settings.TextSpeedSlider.Value, 2); // steppers and the slider show one value
+        Assert.Equal(0.5f, Settings.TextSpeedSlider!.Value, 2); // steppers and the slider show one value
         _bed.Click(minus);
         Assert.Equal(0.4f, Settings.TextSpeedSlider.Value, 2);
     }
@@ -160,7 +160,7 @@ public class StoryPanelTests : IDisposable
                 slider.SetValueWithoutNotify(value);
                 _bed.Step(1);
                 var knob = slider.Knob!.WorldRect;
-                Assert.All(steppers, b => Assert.False(Overlap(knob, b!.SceneObject.RectTransform!.WorldRect), $"{row.SceneObject.Name} knob at {value} overlaps {b.SceneObject.Name}"));
+                Assert.All(steppers, b => Assert.False(Overlap(knob, b!.SceneObject.RectTransform!.WorldRect), $"{row.SceneObject.Name} knob at {value} overlaps {b!.SceneObject.Name}"));
             }
         }
     }

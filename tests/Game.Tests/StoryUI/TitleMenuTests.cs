@@ -26,7 +26,7 @@ public class TitleMenuTests : IDisposable
         Assert.Equal(tasks + 1, Velmarsh.Game.Core.TimeMgr.Instance!.TaskCount);
         Assert.Null(title.LoadTask);
 
-        Assert.True(_bed.State.QuickSaveAsync().Result);
+        Assert.True(_bed.QuickSave());
         title.Hide();
         _bed.Step(20);
         title.Show();
@@ -61,7 +61,7 @@ public class TitleMenuTests : IDisposable
         if (shipped) _bed.Scripts.Add("Title", File.ReadAllText(Path.Combine(Repo.Content, "Scripts", "Title.txt")));
         _bed.Boot();
         _bed.StartAndReadTo(2);
-        Assert.True(_bed.State.QuickSaveAsync().Result);
+        Assert.True(_bed.QuickSave());
         _bed.Relaunch();
 
         _bed.Click(_bed.Title.ContinueBtn!);
@@ -85,7 +85,7 @@ public class TitleMenuTests : IDisposable
     {
         _bed.Boot();
         _bed.StartAndReadTo(1);
-        Assert.True(_bed.State.QuickSaveAsync().Result);
+        Assert.True(_bed.QuickSave());
         _bed.Scripts.Add("Title", FrontEndBed.TitleWithoutOnLoad);
         _bed.Relaunch();
 
@@ -144,7 +144,7 @@ public class TitleMenuTests : IDisposable
         _bed.Boot();
         _bed.StartAndReadTo(2);
         _bed.Advance(6f);
-        Assert.True(_bed.State.QuickSaveAsync().Result);
+        Assert.True(_bed.QuickSave());
         _bed.Get<SettingPanel>().OnBackBtn();
         _bed.Step(15);
         _bed.Host.Host.FinishQuit();
@@ -172,7 +172,7 @@ public class TitleMenuTests : IDisposable
         Assert.True(_bed.RunUntil(() => _bed.Title.LoadTask!.IsCompleted, 3f));
         Assert.Equal(FrontEndBed.Text(2), _bed.Printer.Text);
         Assert.True(_bed.Player.Playing);
-        _bed.Host.Host.PressKey(Velmarsh.Engine.Input.Key.Space);
+        _bed.GoOn();
         Assert.True(_bed.RunUntil(() => _bed.Printer.Text == FrontEndBed.Text(3)));
     }
 }
