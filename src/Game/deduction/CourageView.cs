@@ -18,9 +18,11 @@ public class CourageView : Component
     protected override void OnCreated()
     {
         ShowProfileCourage();
-        // Kept for the life of the process, like the view's place in the HUD.
         EventManager.OnChangeCourage.AddEventHandler(OnChangeCourage);
     }
+
+    // The channel outlives the view (a second story engine builds new views): a destroyed view lets go.
+    protected override void OnDestroyed() => EventManager.OnChangeCourage.RemoveEventHandler(OnChangeCourage);
 
     // Managed screens are built before the profile is loaded; the first frame shows the loaded value.
     protected override void OnFirstRun() => ShowProfileCourage();

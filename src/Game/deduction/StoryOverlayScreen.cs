@@ -38,6 +38,14 @@ public abstract class StoryOverlayScreen : CustomUI
     /// <inheritdoc />
     protected override void OnHide() => ApplyOrder(_baseOrder);
 
+    // A screen destroyed while shown (the story engine torn down) must not stay on the game's
+    // process-wide channels: it tears down as if hidden.
+    protected override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        if (Visible) OnHide();
+    }
+
     private void ApplyOrder(int order)
     {
         SortingOrder = order;
