@@ -28,6 +28,8 @@ public class UiBattlePanel : CustomUI, ILogicTreeLockView
         m_UiMgr = GetService<IUIManager>() ?? Manager;
     }
 
+    protected override void OnFirstRun() => PrinterCompanion.Join(this);
+
     /// <summary>Shows the file button while the profile's unlock flag is set.</summary>
     public void SetLogicTreeLockStateChange()
     {
