@@ -27,7 +27,7 @@ public sealed class HudTests : IDisposable
 
         var hud = _bed.Hud;
         Profile.UnlockLogicTree = true;
-        Assert.True(hud.m_LogicTreeGo.ActiveSelf);
+        Assert.True(hud.m_LogicTreeGo!.ActiveSelf);
 
         Profile.UnlockLogicTree = false;
         Assert.False(hud.m_LogicTreeGo.ActiveSelf);

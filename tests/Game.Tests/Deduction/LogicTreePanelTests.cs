@@ -229,13 +229,14 @@ public sealed class LogicTreePanelTests : IDisposable
     }
 
     [Fact]
-    public void A_board_shown_again_after_loading_a_save_has_each_listener_once()
+    public async Task A_board_shown_again_after_loading_a_save_has_each_listener_once()
     {
         _bed.With(relations: new[] { 40001 }, keywords: new[] { 18 });
         var board = _bed.ShowBoard();
         var state = _bed.Mgr.StateManager!;
         var save = state.SaveGameAsync("1");
-        Assert.True(_bed.Story.Host.Pump(() => save.IsCompleted) && save.Result);
+        Assert.True(_bed.Story.Host.Pump(() => save.IsCompleted));
+        Assert.True(await save);
         Assert.DoesNotContain(nameof(LogicTreePanel), state.CaptureState().VisibleUIs);
 
         // Loading through the menus closes the board; it is not brought back.
