@@ -229,6 +229,24 @@ public sealed class LogicTreePanelTests : IDisposable
     }
 
     [Fact]
+    public void Escape_closes_the_screen_opened_last_first()
+    {
+        _bed.With(relations: new[] { 40001 }, keywords: new[] { 18 });
+        var board = _bed.ShowBoard();
+        _bed.Tap(board.m_ButtonNpcToLiu!);
+
+        _bed.Story.Host.Host.PressKey(Velmarsh.Engine.Input.Key.Escape);
+        _bed.Frames();
+        Assert.False(_bed.Picker.Visible);
+        Assert.True(board.Visible);
+
+        _bed.Story.Host.Host.PressKey(Velmarsh.Engine.Input.Key.Escape);
+        _bed.Frames();
+        Assert.False(board.Visible);
+        Assert.Empty(_bed.Info.alreadyConfirmedDatas);
+    }
+
+    [Fact]
     public async Task A_board_shown_again_after_loading_a_save_has_each_listener_once()
     {
         _bed.With(relations: new[] { 40001 }, keywords: new[] { 18 });
