@@ -20,7 +20,7 @@ public static class GameScreens
     public static IReadOnlyList<string> TemplatePaths { get; } = new[]
     {
         Stock("Stage"), Stock("Printer"), Stock("Choices"),
-        Deduction("Hud"),
+        Deduction("Hud"), Deduction("AutoHandle"),
         Deduction("LogicTree"), Deduction("TreeInfosSelect"), Deduction("RoleInfo"),
         Stock("TitleMenu"), Stock("SaveLoadMenu"), Stock("Backlog"), Stock("Settings"),
     };

@@ -26,7 +26,6 @@ public sealed class ArtTool : ITool
         AdArt.DrawAll(writer);
         CharacterArt.DrawAll(writer);
         NumberArt.DrawAll(writer);
-        DeductionArt.DrawAll(writer);
         foreach (var (file, w, h, bytes) in writer.Written)
             output.WriteLine($"{file,-24} {w,5} x {h,-5} {bytes / 1024.0,8:F1} KiB");
         output.WriteLine($"{writer.Written.Count} images, {writer.Written.Sum(f => f.Bytes) / 1048576.0:F2} MiB");

@@ -16,9 +16,13 @@ namespace Velmarsh.Game.Tests.Deduction;
 /// </summary>
 public sealed class DeductionBed : IDisposable
 {
+    private readonly Velmarsh.Engine.Resources.AddressableStore _previousAddressables = Velmarsh.Engine.Resources.AddressableStore.Default;
+
     public DeductionBed()
     {
         Story = new StoryFixture();
+        // Panels and effects load by address from the shipped catalogue, whatever an earlier test left behind.
+        Velmarsh.Engine.Resources.AddressableStore.Default = new Velmarsh.Engine.Resources.AddressableStore(Velmarsh.Engine.Resources.ResourceStore.Default);
         GameMgr.StoryConfiguration = GameScreens.Apply(GameMgr.StoryConfiguration!);
         Mgr = Story.Boot();
         UI = Assert.IsType<StoryUIManager>(Mgr.UIManager);
@@ -87,5 +91,9 @@ public sealed class DeductionBed : IDisposable
 
     public static string Keyword(int id) => Velmarsh.Game.Content.TableManager.Instance!.GetTableById<Velmarsh.Game.Content.KeywordTable>(id)!.Content;
 
-    public void Dispose() => Story.Dispose();
+    public void Dispose()
+    {
+        Story.Dispose();
+        Velmarsh.Engine.Resources.AddressableStore.Default = _previousAddressables;
+    }
 }
