@@ -13,9 +13,15 @@ namespace Velmarsh.Game.Game;
 public static class GameScreens
 {
     /// <summary>Template paths of the game's managed screens.</summary>
+    /// <remarks>
+    /// The HUD and the auto-play toggle stand in for the stock control row: its settings and
+    /// backlog buttons are the HUD's, and a second auto button could drift from the toggle.
+    /// </remarks>
     public static IReadOnlyList<string> TemplatePaths { get; } = new[]
     {
-        Stock("Stage"), StoryUI("Printer"), Stock("Choices"), Stock("ControlPanel"),
+        Stock("Stage"), StoryUI("Printer"), Stock("Choices"),
+        Deduction("Hud"), Deduction("AutoHandle"),
+        Deduction("LogicTree"), Deduction("TreeInfosSelect"), Deduction("RoleInfo"),
         StoryUI("TitleMenu"), StoryUI("SaveLoadMenu"), StoryUI("Backlog"), StoryUI("Settings"),
         StoryUI("ExitConfirm"),
     };
@@ -37,4 +43,5 @@ public static class GameScreens
 
     // The story engine's menus as the game shapes them: copies of the stock templates naming the game's types.
     private static string StoryUI(string name) => "Templates/StoryUI/" + name;
+    private static string Deduction(string name) => "Templates/Deduction/" + name;
 }
