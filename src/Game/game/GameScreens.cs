@@ -16,6 +16,7 @@ public static class GameScreens
     {
         Stock("Stage"), Stock("Printer"), Stock("Choices"), Stock("ControlPanel"),
         Stock("TitleMenu"), Stock("SaveLoadMenu"), Stock("Backlog"), Stock("Settings"),
+        "Templates/Ads/IsPlayAdPanel",
     };
 
     /// <summary>
