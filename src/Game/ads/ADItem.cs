@@ -39,6 +39,9 @@ public sealed class ADItem : Component
     /// <summary>Whether the slot holds a loaded video.</summary>
     public bool HasVideo => _rewardAd != null;
 
+    /// <summary>The video the slot holds (tests).</summary>
+    internal RewardedVideo? LoadedVideo => _rewardAd;
+
     // Made on first use; the permissions are asked again every time, that is before each load.
     private AdLoader AdLoader
     {
