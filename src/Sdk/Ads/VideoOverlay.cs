@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Velmarsh.Engine.Audio;
+using Velmarsh.Engine.Mathematics;
 using Velmarsh.Engine.Resources;
 using Velmarsh.Engine.Scenes;
 using Velmarsh.Engine.UI;
@@ -35,8 +36,12 @@ public sealed class VideoOverlay : Component
     public string m_SkipText = "跳过";
     public string m_SoundOnText = "声音 开";
     public string m_SoundOffText = "声音 关";
-    public string m_RewardFormat = "已获得奖励：{0} ×{1}";
+    // The placement's reward name is the app's business (a pool may load every video for one
+    // placement and grant something else), so the overlay only says that the reward was granted.
+    public string m_RewardText = "奖励已发放";
     public string m_ErrorText = "视频播放出错了";
+    public Color m_SoundOnColor = Color.FromBytes(0xC9, 0xA5, 0x5A);
+    public Color m_SoundOffColor = Color.FromBytes(0xB7, 0xAA, 0x8E);
 
     /// <summary>Seconds one frame fades into the next.</summary>
     public float m_CrossFade = 0.8f;
@@ -124,7 +129,7 @@ public sealed class VideoOverlay : Component
         var verified = request.RewardAmount > 0 && !string.IsNullOrEmpty(request.RewardName);
         video.Notify("video complete", l => l.OnVideoComplete());
         video.Notify("reward verified", l => l.OnRewardVerified(verified, request.RewardAmount, request.RewardName));
-        ShowNotice(verified ? string.Format(CultureInfo.InvariantCulture, m_RewardFormat, request.RewardName, request.RewardAmount) : null);
+        ShowNotice(verified ? m_RewardText : null);
     }
 
     private void Fail()
@@ -167,7 +172,11 @@ public sealed class VideoOverlay : Component
             var wait = (int)MathF.Ceiling(Video.Settings.SkipAfterSeconds - Elapsed - 1e-4f);
             m_SkipLabel.Value = wait > 0 ? string.Format(CultureInfo.InvariantCulture, m_SkipWaitFormat, wait) : m_SkipText;
         }
-        if (m_SoundLabel != null) m_SoundLabel.Value = SoundOn ? m_SoundOnText : m_SoundOffText;
+        if (m_SoundLabel != null)
+        {
+            m_SoundLabel.Value = SoundOn ? m_SoundOnText : m_SoundOffText;
+            m_SoundLabel.Color = SoundOn ? m_SoundOnColor : m_SoundOffColor;
+        }
         RefreshFrames(length);
     }
 
