@@ -130,7 +130,7 @@ public sealed class AdNetworkTests : IDisposable
     {
         var overlay = LoadAndShow();
         _host.Host.Advance(14.8f);
-        Assert.Empty(_recorder.Events.Where(e => e != "shown"));
+        Assert.All(_recorder.Events, e => Assert.Equal("shown", e));
         Assert.False(overlay.m_CloseButton!.ActiveSelf);
 
         _host.Host.Advance(0.3f);
@@ -138,6 +138,7 @@ public sealed class AdNetworkTests : IDisposable
         Assert.True(overlay.m_CloseButton.ActiveSelf);
         Assert.False(overlay.m_SkipButton!.ActiveSelf);
 
+        _host.Host.Advance(1f); // a button takes no tap in its first moments on screen
         _host.Host.Click(1080 - 48 - 60, 1920 - 96 - 60);
         _host.Host.StepFrame();
         Assert.Equal("closed", _recorder.Events.Last());
