@@ -1,4 +1,7 @@
+using Velmarsh.Engine.Input;
+using Velmarsh.Engine.Platform;
 using Velmarsh.Game.Ads;
+using Velmarsh.Game.Game;
 using Velmarsh.Game.Tests.Game;
 using Velmarsh.Sdk.Ads;
 
@@ -31,6 +34,31 @@ public sealed class AdBootTests
         {
             foreach (var (name, _) in Settings) Environment.SetEnvironmentVariable(name, null);
             AdNetwork.Reset();
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void V_opens_the_offer_only_in_development_builds(bool development)
+    {
+        var was = BuildInfo.IsDevelopmentBuild;
+        using var story = new StoryFixture();
+        GameMgr.StoryConfiguration = GameScreens.Apply(GameMgr.StoryConfiguration!);
+        try
+        {
+            BuildInfo.IsDevelopmentBuild = development;
+            var mgr = story.Boot();
+            mgr.SceneObject.AddComponent<AdSampleKey>();
+            story.Host.Host.StepFrame();
+
+            story.Host.Host.PressKey(Key.V);
+
+            Assert.Equal(development, mgr.UIManager!.GetUI<IsPlayAdPanel>()!.Visible);
+        }
+        finally
+        {
+            BuildInfo.IsDevelopmentBuild = was;
         }
     }
 }
