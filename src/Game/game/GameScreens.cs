@@ -24,6 +24,7 @@ public static class GameScreens
         Deduction("LogicTree"), Deduction("TreeInfosSelect"), Deduction("RoleInfo"),
         StoryUI("TitleMenu"), StoryUI("SaveLoadMenu"), StoryUI("Backlog"), StoryUI("Settings"),
         StoryUI("ExitConfirm"),
+        "Templates/Ads/IsPlayAdPanel",
     };
 
     /// <summary>
