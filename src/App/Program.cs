@@ -40,6 +40,9 @@ public static class Program
         Log.Info($"Velmarsh starting; log file {fileLog.Path}");
         AppDomain.CurrentDomain.UnhandledException += (_, e) => { if (e.ExceptionObject is Exception ex) Log.Exception(ex); };
 
+        StoryHosting.ApplyStoredWindowMode(options);
+        options.Desktop.StartupReportPath ??= Environment.GetEnvironmentVariable("VELMARSH_STARTUP_REPORT") is { Length: > 0 } report ? report : null;
+
         // Reading every interface image takes a few milliseconds: done while the fonts load.
         var contentRoot = Application.ContentRoot;
         var images = Task.Run(() => StartupChecks.InterfaceImages(contentRoot));

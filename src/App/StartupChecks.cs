@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using Velmarsh.Engine.Desktop.Hosting;
 using Velmarsh.Engine.Desktop.Text;
+using Velmarsh.Engine.Diagnostics;
 using Velmarsh.Engine.Platform;
 using Velmarsh.Samples.Bench;
 
@@ -12,7 +13,7 @@ namespace Velmarsh.App;
 /// and undamaged interface images. Option values that name files are checked here too (a bad one
 /// is a <see cref="FormatException"/>, like any other bad option).
 /// </summary>
-internal static class StartupChecks
+internal static partial class StartupChecks
 {
     /// <summary>The scene the game starts with unless another is asked for.</summary>
     public const string MainScene = "Main";
@@ -55,6 +56,9 @@ internal static class StartupChecks
         }
         try
         {
+            // Temporaries of writes a killed run left behind go first: nothing of this run writes yet.
+            var leftovers = AtomicFile.RemoveLeftovers(folder);
+            if (leftovers > 0) Log.Info($"Removed {leftovers} unfinished write(s) left in {folder} by an earlier run.");
             AtomicFile.WriteAllBytes(Path.Combine(folder, ".write-check"), "ok"u8);
             File.Delete(Path.Combine(folder, ".write-check"));
             return null;
@@ -105,19 +109,46 @@ internal static class StartupChecks
     {
         var folder = Path.Combine(contentRoot, "Art");
         if (!Directory.Exists(folder)) return null;
-        var damaged = new List<string>();
-        foreach (var file in Directory.EnumerateFiles(folder, "*.png", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
-        {
-            string? why;
-            try { why = PngCheck.Problem(File.ReadAllBytes(file)); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { why = e.Message; }
-            if (why != null) damaged.Add($"{Relative(contentRoot, file)} ({why})");
-        }
+        // Checked side by side: the first frame waits for the answer.
+        var damaged = InterfaceImageFiles(contentRoot).Where(File.Exists).Order(StringComparer.Ordinal)
+            .AsParallel().AsOrdered()
+            .Select(file =>
+            {
+                string? why;
+                try { why = PngCheck.Problem(File.ReadAllBytes(file)); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { why = e.Message; }
+                return why == null ? null : $"{Relative(contentRoot, file)} ({why})";
+            })
+            .OfType<string>().ToList();
         return damaged.Count == 0 ? null : new(
             damaged.Count == 1 ? "An interface image is damaged." : $"{damaged.Count} interface images are damaged.",
             string.Join("\n", damaged.Take(5)) + (damaged.Count > 5 ? $"\n... and {damaged.Count - 5} more" : ""),
             "Reinstall the game to restore the images.");
     }
+
+    // The pictures the screens are built of: those the templates and scenes name. Story pictures
+    // (backgrounds, characters) are decoded when first drawn, and a damaged one is drawn blank
+    // with a log line; reading all of them here would cost the first frame tens of megabytes.
+    private static IEnumerable<string> InterfaceImageFiles(string contentRoot)
+    {
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var sub in new[] { "Templates", "Scenes" })
+        {
+            var dir = Path.Combine(contentRoot, sub);
+            if (!Directory.Exists(dir)) continue;
+            foreach (var file in Directory.EnumerateFiles(dir, "*.json", SearchOption.AllDirectories))
+            {
+                string text;
+                try { text = File.ReadAllText(file); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { continue; }
+                foreach (System.Text.RegularExpressions.Match m in ArtReference().Matches(text)) names.Add(m.Groups[1].Value);
+            }
+        }
+        return names.Select(n => Path.Combine(contentRoot, "Art", n + ".png"));
+    }
+
+    [System.Text.RegularExpressions.GeneratedRegex("\"Art/([A-Za-z0-9_./-]+?)(?:\\.png)?\"")]
+    private static partial System.Text.RegularExpressions.Regex ArtReference();
 
     private static void CheckOutputFile(string option, string path)
     {

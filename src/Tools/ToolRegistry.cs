@@ -1,6 +1,8 @@
 using Velmarsh.Tools.Art;
 using Velmarsh.Tools.Audio;
 using Velmarsh.Tools.Check;
+using Velmarsh.Tools.Skeletons;
+using Velmarsh.Tools.Net;
 
 namespace Velmarsh.Tools;
 
@@ -13,7 +15,9 @@ public sealed class ToolRegistry
         .Add(new ArtTool())
         .Add(new PreviewTool())
         .Add(new AudioTool())
-        .Add(new CheckTool());
+        .Add(new SkeletonTool())
+        .Add(new CheckTool())
+        .Add(new EndpointsTool());
 
     public IReadOnlyCollection<ITool> Tools => _tools.Values;
 

@@ -22,6 +22,8 @@ public sealed class StoryTestBed : IDisposable
         StoryEngine.Destroy();
         Log = new CapturingLogSink();
         Host = new HeadlessHost();
+        // Lines and buttons here are clicked the frame they appear; the tests of the press guard turn it on.
+        Velmarsh.Engine.Events.PointerEventSystem.Install(Host.World).PressGuardTime = 0f;
         SavesFolder = savesFolder ?? Path.Combine(Path.GetTempPath(), "velmarsh-story-" + Guid.NewGuid().ToString("N"));
         _ownsFolder = savesFolder is null;
         Configuration = new StoryConfiguration

@@ -34,6 +34,53 @@ public static class TestMedia
         return png.ToArray();
     }
 
+    /// <summary>An 8-bit PNG of a colour type (0 grey, 2 RGB, 4 grey + alpha, 6 RGBA) whose row y is written with filter y % 5; <paramref name="sample"/>(x, y, channel).</summary>
+    public static byte[] FilteredPng(int w, int h, byte colourType, int channels, Func<int, int, int, byte> sample)
+    {
+        var stride = w * channels;
+        var raw = new MemoryStream();
+        var up = new byte[stride];
+        for (var y = 0; y < h; y++)
+        {
+            var row = new byte[stride];
+            for (var i = 0; i < stride; i++) row[i] = sample(i / channels, y, i % channels);
+            var filter = y % 5;
+            raw.WriteByte((byte)filter);
+            for (var i = 0; i < stride; i++)
+            {
+                int a = i >= channels ? row[i - channels] : 0, b = up[i], c = i >= channels ? up[i - channels] : 0;
+                var predicted = filter switch
+                {
+                    1 => a,
+                    2 => b,
+                    3 => (a + b) / 2,
+                    4 => Paeth(a, b, c),
+                    _ => 0,
+                };
+                raw.WriteByte((byte)(row[i] - predicted));
+            }
+            up = row;
+        }
+        var idat = new MemoryStream();
+        using (var z = new ZLibStream(idat, CompressionLevel.Fastest, leaveOpen: true)) z.Write(raw.ToArray());
+        var ihdr = new byte[13];
+        BinaryPrimitives.WriteInt32BigEndian(ihdr, w);
+        BinaryPrimitives.WriteInt32BigEndian(ihdr.AsSpan(4), h);
+        ihdr[8] = 8; ihdr[9] = colourType;
+        var png = new MemoryStream();
+        png.Write(new byte[] { 137, 80, 78, 71, 13, 10, 26, 10 });
+        Chunk(png, "IHDR", ihdr);
+        Chunk(png, "IDAT", idat.ToArray());
+        Chunk(png, "IEND", Array.Empty<byte>());
+        return png.ToArray();
+    }
+
+    private static int Paeth(int a, int b, int c)
+    {
+        int p = a + b - c, pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
+        return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
+    }
+
     private static void Chunk(Stream s, string type, byte[] data)
     {
         var len = new byte[4];

@@ -129,8 +129,14 @@ internal sealed class EffectRunner : IDisposable
     // The ripple: uv' = uv + normalize(d) * sin(|d| * distanceFactor + time * timeFactor) * totalFactor / 100
     //                    * clamp(waveWidth - | curWaveDis - |d| |, 0, 1) / waveWidth,
     // with d = (startPos - uv) stretched by the aspect ratio; uv runs over the viewport, Y up.
+    // A material that was never given a wave distance holds no wave: the image is copied.
     private void WaterWave(EffectStep step, RenderTarget2D source, RenderTarget2D destination, Rectangle viewport)
     {
+        if (!step.Floats.ContainsKey("_curWaveDis"))
+        {
+            CopyThenOverlay(source, destination, viewport, null, null);
+            return;
+        }
         float distanceFactor = Float(step, "_distanceFactor", 60), timeFactor = Float(step, "_timeFactor", -30);
         float totalFactor = Float(step, "_totalFactor", 1), waveWidth = MathF.Max(1e-4f, Float(step, "_waveWidth", 0.3f));
         float curWaveDis = Float(step, "_curWaveDis", 0);

@@ -56,22 +56,19 @@ public sealed class Camera : Component
     public List<IImageEffect> ImageEffects { get; } = new();
 
     /// <summary>The enabled camera marked <see cref="IsMain"/>, else the enabled camera of lowest depth, or none.</summary>
-    public static Camera? Main
+    public static Camera? Main => World.CurrentOrNull is { } world ? MainOf(world) : null;
+
+    /// <summary>The main camera of a world: the enabled camera marked <see cref="IsMain"/>, else the enabled camera of lowest depth, or none.</summary>
+    public static Camera? MainOf(World world)
     {
-        get
+        Camera? best = null;
+        foreach (var c in RenderRegistry.Of(world).Cameras)
         {
-            var world = World.CurrentOrNull;
-            if (world == null) return null;
-            var cams = RenderRegistry.Of(world).Cameras;
-            Camera? best = null;
-            foreach (var c in cams)
-            {
-                if (!c.IsActiveAndEnabled) continue;
-                if (c.IsMain) return c;
-                if (best == null || c.Depth < best.Depth) best = c;
-            }
-            return best;
+            if (!c.IsActiveAndEnabled) continue;
+            if (c.IsMain) return c;
+            if (best == null || c.Depth < best.Depth) best = c;
         }
+        return best;
     }
 
     /// <summary>Enabled cameras of the current world in draw order.</summary>

@@ -10,6 +10,7 @@ public sealed class DisplaySettings
     private static readonly ConditionalWeakTable<World, DisplaySettings> Table = new();
     private Vector2 _referenceSize = new(1080, 1920);
     private bool _letterbox = true;
+    private float _barBackdrop = 0.45f;
     private World? _world;
 
     /// <summary>The settings of a world (created with defaults on first use).</summary>
@@ -27,5 +28,16 @@ public sealed class DisplaySettings
     {
         get => _letterbox;
         set { if (_letterbox == value) return; _letterbox = value; _world?.MarkVisualChange(); }
+    }
+
+    /// <summary>
+    /// The letterbox bars show the drawn screen itself, scaled to cover the window, blurred and
+    /// darkened to this brightness (0..1; default 0.45), so a portrait game in a landscape window
+    /// sits in its own ambience; 0 leaves the bars a plain colour.
+    /// </summary>
+    public float BarBackdrop
+    {
+        get => _barBackdrop;
+        set { value = Math.Clamp(value, 0f, 1f); if (_barBackdrop == value) return; _barBackdrop = value; _world?.MarkVisualChange(); }
     }
 }

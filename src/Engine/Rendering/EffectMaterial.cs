@@ -29,6 +29,12 @@ public sealed class EffectMaterial
     /// <summary>Sets a colour parameter (stored as a vector r, g, b, a).</summary>
     public void SetColor(string name, Color value) => _vectors[name] = new Vector4(value.R, value.G, value.B, value.A);
 
+    /// <summary>Sets a four-number parameter.</summary>
+    public void SetVector(string name, Vector4 value) => _vectors[name] = value;
+
+    /// <summary>A four-number parameter (zero when unset).</summary>
+    public Vector4 GetVector(string name) => _vectors.GetValueOrDefault(name);
+
     /// <summary>A number parameter (0 when unset).</summary>
     public float GetFloat(string name) => _floats.GetValueOrDefault(name);
 

@@ -6,6 +6,7 @@ using Velmarsh.Engine.Mathematics;
 using Velmarsh.Engine.Rendering;
 using Velmarsh.Engine.Resources;
 using Velmarsh.Engine.Scenes;
+using Velmarsh.Engine.Skeletons;
 
 namespace Velmarsh.Engine.Templates;
 
@@ -37,6 +38,7 @@ internal sealed class TemplateParser
         ["sprite"] = typeof(Sprite), ["atlasSprite"] = typeof(Sprite), ["texture"] = typeof(Texture),
         ["atlas"] = typeof(SpriteAtlas), ["sheet"] = typeof(SpriteSheet), ["font"] = typeof(FontAsset),
         ["audio"] = typeof(AudioClip), ["template"] = typeof(ObjectTemplate), ["text"] = typeof(TextAsset),
+        ["skeleton"] = typeof(SkeletonData),
         ["asset"] = null,
     };
 

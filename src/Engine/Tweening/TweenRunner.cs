@@ -6,7 +6,8 @@ namespace Velmarsh.Engine.Tweening;
 /// <summary>
 /// Advances a world's tweens by the frame delta, in the frame phase (after components' frame
 /// updates and routines). Get it with <c>world.GetOrAddSystem&lt;TweenRunner&gt;()</c>; the tween
-/// factories do.
+/// factories do. A frame in which a tween ran (its delay included) is marked as changed, so a
+/// window that draws only on change keeps drawing while something animates and stops after.
 /// </summary>
 public sealed class TweenRunner : IEngineSystem
 {
@@ -45,11 +46,13 @@ public sealed class TweenRunner : IEngineSystem
         if (_tweens.Count == 0) return;
         var dt = world.Time.FrameDelta;
         var frame = world.Time.FrameCount;
+        var ran = false;
         foreach (var t in _tweens.ToArray())
         {
             if (t.IsKilled || t.IsComplete || t.Parent != null) { _tweens.Remove(t); continue; }
             if (t.IsPaused || t.StartFrame >= frame) continue;
             if (t.TargetGone) { t.KillSilently(); _tweens.Remove(t); continue; }
+            ran = true;
             try { t.GoTo(t.ElapsedPrecise + dt); }
             catch (Exception e)
             {
@@ -58,6 +61,7 @@ public sealed class TweenRunner : IEngineSystem
             }
             if (t.IsKilled || t.IsComplete) _tweens.Remove(t);
         }
+        if (ran) world.MarkVisualChange();
     }
 
     private static bool Targets(Tween t, object target) =>

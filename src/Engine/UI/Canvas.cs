@@ -12,6 +12,11 @@ public enum RenderMode
     Overlay,
     /// <summary>In the pass of <see cref="Canvas.WorldCamera"/>, culled by its layer mask (overlay when there is no camera).</summary>
     ThroughCamera,
+    /// <summary>
+    /// In the pass of the world's main camera, whichever that is now (see <see cref="Camera.MainOf"/>),
+    /// so it is drawn with the camera's backdrop and image effects; overlay while there is none.
+    /// </summary>
+    ThroughMainCamera,
 }
 
 /// <summary>
@@ -93,7 +98,12 @@ public sealed class Canvas : Component
         get
         {
             var root = RootCanvas;
-            return root._renderMode == RenderMode.ThroughCamera && root._worldCamera is { IsActiveAndEnabled: true } cam ? cam : null;
+            return root._renderMode switch
+            {
+                RenderMode.ThroughCamera => root._worldCamera is { IsActiveAndEnabled: true } cam ? cam : null,
+                RenderMode.ThroughMainCamera => Camera.MainOf(SceneObject.World),
+                _ => null,
+            };
         }
     }
 

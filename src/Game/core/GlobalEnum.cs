@@ -34,6 +34,16 @@ public static class GlobalEnum
         RoleRelation = 2,
     }
 
+    /// <summary>
+    /// Where an own panel's root lies; the names are also render layers: a shown panel on "UI2D",
+    /// a hidden one on "DisUI" (which no camera sees).
+    /// </summary>
+    public enum CanvasType
+    {
+        UI2D = 0,
+        DisUI = 1,
+    }
+
     /// <summary>Colour of a coloured information line.</summary>
     public enum DebugColor
     {

@@ -194,6 +194,7 @@ public sealed class EventQueue : IDisposable
             db.Open();
             Execute(db, "PRAGMA busy_timeout=5000;");
             Execute(db, "PRAGMA journal_mode=WAL;");
+            Execute(db, "PRAGMA cache_size=-256;"); // the queue is small: a 256 KiB page cache instead of the default 2 MiB
             Execute(db, """
                 CREATE TABLE IF NOT EXISTS events (
                     id INTEGER PRIMARY KEY AUTOINCREMENT,

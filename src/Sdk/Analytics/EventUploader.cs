@@ -112,7 +112,11 @@ public sealed class EventUploader : IDisposable
     // against the events, so an outage of the endpoint loses nothing.
     private static bool IsBusy(int status) => status is >= 500 or 408 or 425 or 429;
 
-    /// <summary>The request body: the app, channel and device, then the events oldest first.</summary>
+    /// <summary>
+    /// The request body: the app, channel, device and batch id, then the events oldest first. The
+    /// id is made from the device and the events' row ids, so a retried upload of the same
+    /// events carries the same id and the receiver counts it once.
+    /// </summary>
     internal byte[] BuildBody(IReadOnlyList<QueuedEvent> batch)
     {
         using var buffer = new MemoryStream();
@@ -122,6 +126,7 @@ public sealed class EventUploader : IDisposable
             w.WriteString("appKey", _options.AppKey);
             w.WriteString("channel", _options.ChannelId);
             w.WriteString("device", _deviceId);
+            w.WriteString("batch", $"{_deviceId}:{batch[0].Id}-{batch[^1].Id}");
             w.WriteStartArray("events");
             foreach (var e in batch)
             {

@@ -192,7 +192,11 @@ public sealed class ScriptPlayer : IStoryService
 
     void IStoryService.ResetService() => Reset();
 
-    void IStoryService.DestroyService() => Stop();
+    void IStoryService.DestroyService()
+    {
+        Stop();
+        Input.Detach();
+    }
 
     // ---- services for commands ----------------------------------------------------------------
 
@@ -284,6 +288,7 @@ public sealed class ScriptPlayer : IStoryService
         }
         else
         {
+            Input.MarkShown();
             printer.SetMessage(author, text);
             Backlog?.AddMessage(new BacklogMessage(author, text, spot));
         }
@@ -332,7 +337,7 @@ public sealed class ScriptPlayer : IStoryService
                 var backlog = Backlog;
                 if (backlog is not null)
                 {
-                    if (ContinueInput.WheelUpThisFrame && !backlog.IsVisible) backlog.Show();
+                    if (Input.WheelUpThisFrame && !backlog.IsVisible) backlog.Show();
                     if (backlog.IsVisible) { autoAt = null; return false; }
                 }
                 if (Input.TryConsume() || SkipAllowed()) return true;
@@ -376,6 +381,7 @@ public sealed class ScriptPlayer : IStoryService
 
     private void StartRun(Script script, ResumePoint point)
     {
+        if (World.CurrentOrNull is { } world) Input.Attach(world);
         var previous = _run;
         _run = null;
         previous?.Cancel();

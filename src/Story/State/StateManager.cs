@@ -23,7 +23,26 @@ public sealed class StateManager : IStoryService
 
     // not valid slot ids (they hold a '.'), so slot listings never take them for saves
     private const string GlobalFileName = "story.global.json";
-    private const string SettingsFileName = "story.settings.json";
+    /// <summary>File of the settings in the saves folder.</summary>
+    public const string SettingsFileName = "story.settings.json";
+
+    /// <summary>
+    /// The settings stored in <paramref name="savesFolder"/> (default <c>UserData.Folder/saves</c>),
+    /// read without starting the engine, for a host that applies them before its window opens.
+    /// Defaults when there are none or the file cannot be read; the file is left as it is (the
+    /// engine sets a damaged one aside when it starts).
+    /// </summary>
+    public static StorySettings PeekSettings(string? savesFolder = null)
+    {
+        try
+        {
+            var path = Path.Combine(savesFolder ?? Path.Combine(UserData.Folder, "saves"), SettingsFileName);
+            if (File.Exists(path) && PlainJson.TryFromJson<StorySettings>(File.ReadAllText(path), out var stored, out _) && stored is not null)
+                return stored.Sanitize();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return StorySettings.Defaults;
+    }
 
     private readonly StoryServices _services;
     private readonly StoryConfiguration _storyConfiguration;

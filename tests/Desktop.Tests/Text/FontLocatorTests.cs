@@ -32,7 +32,7 @@ public sealed class FontLocatorTests : IDisposable
         WellKnownCjk = Array.Empty<string>(),
     });
 
-    public enum Setting { None, Explicit, Environment, Missing, NotAFont }
+    public enum Setting { None, Explicit, Environment, Missing, NotAFont, Empty }
 
     [Theory]
     [InlineData(Setting.Explicit, true, true, "setting.ttf", FontOrigin.Setting, false)]
@@ -41,6 +41,7 @@ public sealed class FontLocatorTests : IDisposable
     [InlineData(Setting.None, false, true, "known.ttf", FontOrigin.WellKnownPath, false)]
     [InlineData(Setting.Missing, true, true, "fc.ttf", FontOrigin.FontConfig, true)]
     [InlineData(Setting.NotAFont, false, true, "known.ttf", FontOrigin.WellKnownPath, true)]
+    [InlineData(Setting.Empty, false, true, "known.ttf", FontOrigin.WellKnownPath, true)] // an empty file cannot be mapped
     public void Sources_are_tried_in_order(Setting setting, bool withFontConfig, bool withKnown, string expected, FontOrigin origin, bool warns)
     {
         string good = Copy("setting.ttf");
@@ -48,10 +49,11 @@ public sealed class FontLocatorTests : IDisposable
         {
             Setting.Missing => Path.Combine(_dir, "nowhere.ttf"),
             Setting.NotAFont => Write("junk.ttf", new byte[4096]),
+            Setting.Empty => Write("empty.ttf", Array.Empty<byte>()),
             _ => good,
         };
         var locator = Locator(
-            env: setting is Setting.Environment or Setting.Missing or Setting.NotAFont ? path : null,
+            env: setting is Setting.Environment or Setting.Missing or Setting.NotAFont or Setting.Empty ? path : null,
             fontConfig: withFontConfig ? Copy("fc.ttf") : null,
             wellKnown: withKnown ? new[] { Path.Combine(_dir, "absent.ttf"), Copy("known.ttf") } : Array.Empty<string>());
         using var log = new CapturingLogSink();

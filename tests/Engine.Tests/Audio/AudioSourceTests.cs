@@ -226,6 +226,36 @@ public class AudioSourceTests
         Assert.Single(AudioLines(log.Warnings));
     }
 
+    [Fact]
+    public void GroupVolumesScaleOnlyTheirOwnSourcesAndReachPlayingVoices()
+    {
+        using var host = new HeadlessHost();
+        var backend = new RecordingBackend();
+        var system = AudioSystem.Of(host.World);
+        system.Backend = backend;
+        var effect = Source(Clip(1f));
+        var click = Source(Clip(1f));
+        click.Group = AudioGroup.Interface;
+        effect.Volume = click.Volume = 0.8f;
+        effect.Play();
+        click.Play();
+        backend.Calls.Clear();
+
+        system.SetGroupVolume(AudioGroup.Interface, 0.5f);
+        system.SetGroupVolume(AudioGroup.Music, 0.1f); // nothing of that group plays
+        Assert.Equal(new[] { "update 0.4" }, backend.Calls);
+        Assert.Equal((0.8f, 0.4f), (effect.Voice!.Volume, click.Voice!.Volume));
+
+        click.Group = AudioGroup.Music;
+        Assert.Equal(0.08f, click.Voice!.Volume, 3);
+        AudioOutput.SetGroupVolume(AudioGroup.Effects, float.NaN);
+        Assert.Equal(0f, AudioOutput.GetGroupVolume(AudioGroup.Effects));
+        Assert.Equal(0f, effect.Voice!.Volume);
+        var later = Source(Clip(1f));
+        later.Play();
+        Assert.Equal(0f, later.Voice!.Volume); // a new voice starts at its group's level
+    }
+
     [Theory]
     [InlineData(1.5f, 1f)]
     [InlineData(-0.2f, 0f)]

@@ -57,36 +57,33 @@ public class EventTriggerTests
     }
 
     [Fact]
-    public void A_trigger_takes_every_kind_so_nothing_reaches_its_parents()
+    public void A_trigger_takes_only_the_kinds_it_has_entries_for_and_the_rest_reach_its_parents()
     {
         using var ui = new UiFixture();
         var c = ui.Canvas("C");
-        var parent = ui.Recorded("parent", c, 0, 0, 200, 200);
-        ui.Image("item", parent, 0, 0, 100, 100).SceneObject.AddComponent<EventTrigger>();
-        ui.Host.Drag(new(10, 10), new(90, 90)); // stays over the item
-        ui.Host.Wheel(1);
-        Assert.Equal(new[] { "parent:PointerEnter" }, ui.Log);
-    }
-
-    [Fact]
-    public void A_trigger_that_declines_a_kind_lets_it_through()
-    {
-        using var ui = new UiFixture();
-        var c = ui.Canvas("C");
-        var parent = ui.Recorded("parent", c, 0, 0, 200, 200, K.BeginDrag, K.Drag, K.EndDrag);
-        var item = ui.Image("item", parent, 0, 0, 100, 100).SceneObject.AddComponent<ClickOnly>();
+        var parent = ui.Recorded("parent", c, 0, 0, 200, 200, K.BeginDrag, K.Drag, K.EndDrag, K.Scroll);
+        var item = ui.Image("item", parent, 0, 0, 100, 100).SceneObject.AddComponent<EventTrigger>();
         var clicks = 0;
         item.AddEntry(K.PointerClick, () => clicks++);
         ui.Host.Drag(new(50, 50), new(50, 150));
         Assert.Equal(new[] { "parent:BeginDrag" }, ui.Log.Take(1));
         Assert.Equal(0, clicks);
+        ui.Host.PointerMove(50, 50);
+        ui.Host.Wheel(1);
+        Assert.Contains("parent:Scroll", ui.Log);
         ui.Host.Click(50, 50);
         Assert.Equal(1, clicks);
     }
 
-    public sealed class ClickOnly : EventTrigger
+    [Fact]
+    public void A_trigger_without_entries_takes_nothing()
     {
-        public override bool Accepts(PointerEventKind kind) => Triggers.Any(t => t.Kind == kind);
+        using var ui = new UiFixture();
+        var c = ui.Canvas("C");
+        var parent = ui.Recorded("parent", c, 0, 0, 200, 200, K.PointerClick);
+        ui.Image("item", parent, 0, 0, 100, 100).SceneObject.AddComponent<EventTrigger>();
+        ui.Host.Click(50, 50);
+        Assert.Contains("parent:PointerClick", ui.Log);
     }
 }
 

@@ -100,6 +100,58 @@ public class DrawOrderTests
     }
 
     [Fact]
+    public void Story_screens_go_through_the_main_camera_own_panels_through_the_UI_camera_after_it_and_overlay_above_all()
+    {
+        using var host = new HeadlessHost();
+        var main = new SceneObject("Main Camera").AddComponent<Camera>();
+        main.IsMain = true;
+        main.ImageEffects.Add(new GrayscaleEffectStub());
+        var ui = new SceneObject("UICamera").AddComponent<Camera>();
+        ui.Depth = 1;
+        ui.ClearMode = CameraClearMode.Keep;
+        ui.VisibleLayers = Layers.Mask("UI2D");
+
+        var exit = RootCanvas("exit", order: -50); // overlay: above everything whatever its order
+        Tagged(exit.Transform, 3);
+        var tip = RootCanvas("tip", order: 5);
+        tip.RenderMode = RenderMode.ThroughCamera;
+        tip.WorldCamera = ui;
+        tip.SceneObject.Layer = Layers.NameToLayer("UI2D");
+        Tagged(tip.Transform, 2);
+        var parked = RootCanvas("parked", order: 90);
+        parked.RenderMode = RenderMode.ThroughCamera;
+        parked.WorldCamera = ui;
+        parked.SceneObject.Layer = Layers.NameToLayer("DisUI");
+        Tagged(parked.Transform, 9);
+        var story = RootCanvas("story", order: 100);
+        story.RenderMode = RenderMode.ThroughMainCamera;
+        Tagged(story.Transform, 1);
+        host.StepFrame();
+
+        var list = DrawListBuilder.Build(host.World);
+        Assert.Equal(new[] { 1, 2, 3 }, Order(list));
+        Assert.Equal(new Camera?[] { main, ui, null }, list.Passes.Select(p => p.Camera));
+        Assert.Single(list.Passes[0].Effects); // the main camera's effect works on the story screen
+        Assert.Empty(list.Passes[1].Effects);
+        Assert.False(list.Passes[1].Clear); // the UI camera keeps the main camera's image
+        Assert.Equal(new[] { "img3", "img2", "img1" }, DrawListBuilder.RaycastAll(host.World, new Vector2(150, 150)).Select(g => g.Name));
+
+        // A new main camera (another scene) takes the story screen along.
+        SceneObject.DestroyNow(main.SceneObject);
+        var next = new SceneObject("Next Camera").AddComponent<Camera>();
+        next.IsMain = true;
+        list = DrawListBuilder.Build(host.World);
+        Assert.Same(next, list.Passes[0].Camera);
+        Assert.Equal(new[] { 1, 2, 3 }, Order(list));
+    }
+
+    private sealed class GrayscaleEffectStub : IImageEffect
+    {
+        public string Name => "Grayscale";
+        public void Apply(EffectContext context) => context.Blit(context.Source, context.Destination, new EffectMaterial("Grayscale"));
+    }
+
+    [Fact]
     public void Canvas_group_alpha_multiplies_down_the_tree()
     {
         using var host = new HeadlessHost();

@@ -187,6 +187,32 @@ public class TweenTests : IDisposable
     {
         public Color Color { get; set; } = Color.White;
     }
+
+    [Fact]
+    public void A_running_tween_marks_every_frame_changed_its_delay_included_and_stops_when_done()
+    {
+        var world = _host.World;
+        var sequence = Tweens.Sequence();
+        sequence.AppendInterval(0.5f);
+        sequence.Append(_obj.Transform.TweenLocalMoveY(300, 0.8f));
+        _host.StepFrame(0.02f); // the sequence starts counting in the next frame
+        var marked = new List<bool>();
+        for (var i = 0; i < 90; i++)
+        {
+            var v = world.VisualVersion;
+            _host.StepFrame(0.02f);
+            marked.Add(world.VisualVersion != v);
+        }
+        Assert.All(marked.Take(60), Assert.True); // 0.5 s of waiting and 0.8 s of moving
+        Assert.All(marked.Skip(70), Assert.False);
+
+        var paused = _obj.Transform.TweenLocalMoveX(10, 1f);
+        paused.Pause();
+        _host.StepFrame(0.02f);
+        var before = world.VisualVersion;
+        _host.StepFrame(0.02f);
+        Assert.Equal(before, world.VisualVersion); // a paused tween animates nothing
+    }
 }
 
 public class SequenceTests : IDisposable

@@ -4,7 +4,8 @@ namespace Velmarsh.Tools.Tests.Check;
 
 /// <summary>
 /// A small content folder that passes the check: three scripts, the five tables the game reads,
-/// one audio clip, two pictures, one template and the start scene. Tests plant one fault in it.
+/// one audio clip, two pictures, two templates (one the auto-play glow at pool address "00000"),
+/// a skeleton file and the start scene. Tests plant one fault in it.
 /// </summary>
 internal static class PassingContent
 {
@@ -78,6 +79,30 @@ internal static class PassingContent
               "components": [
                 { "type": "Image", "fields": { "RaycastTarget": false } }
               ]
+            }
+            """);
+        content.Write("addresses.json", """{ "00000": "Templates/Glow" }""");
+        content.Write("Templates/Glow.json", """
+            {
+              "rect": true,
+              "components": [ { "type": "EffectUISkeletonEntity" } ],
+              "children": [ { "name": "View", "rect": true, "components": [ { "type": "SkeletonGraphic", "fields": { "Data": { "skeleton": "Skeletons/Glow" } } } ] } ]
+            }
+            """);
+        content.Write("Skeletons/glow.png", Png);
+        content.Write("Skeletons/Glow.skeleton.json", """
+            {
+              "bones": [ { "name": "root" }, { "name": "ring", "parent": "root" } ],
+              "slots": [
+                { "name": "glow",
+                  "bone": "ring",
+                  "attachment": "glow", "blend": "additive", "attachments": { "glow": { "sprite": "glow" } } }
+              ],
+              "animations": {
+                "Fade_In": { "slots": { "glow": { "alpha": [ { "time": 0, "alpha": 0 }, { "time": 0.5, "alpha": 1 } ] } } },
+                "Fade_Out": { "slots": { "glow": { "alpha": [ { "time": 0, "alpha": 1 }, { "time": 0.5, "alpha": 0 } ] } } },
+                "Click": { "bones": { "ring": { "scale": [ { "time": 0, "x": 1, "y": 1 }, { "time": 0.2, "x": 1.2, "y": 1.2 } ] } } }
+              }
             }
             """);
         content.Write("Scenes/Demo.json", """
