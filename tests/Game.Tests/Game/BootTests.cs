@@ -108,7 +108,7 @@ public class FocusTests : IDisposable
         _f.Host.Host.SetFocus(true);
         _f.Host.Host.Advance(120f);
         Assert.False(_f.Host.Host.HasQuit);
-        Assert.Contains("\"courageValue\":25", StoredProfile());
+        Assert.Contains("\"courageValue\":30", StoredProfile()); // the opening has spent nothing by its first line
         Assert.Equal(0, TimeMgr.Instance!.TaskCount);
     }
 
