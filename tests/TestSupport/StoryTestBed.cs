@@ -1,6 +1,6 @@
 using Velmarsh.Engine.Diagnostics;
 using Velmarsh.Engine.Hosting;
-using Velmarsh.Engine.Input;
+using Velmarsh.Engine.Events;
 using Velmarsh.Story.Audio;
 using Velmarsh.Story.Playback;
 using Velmarsh.Story.Runtime;

@@ -1,5 +1,5 @@
 using Velmarsh.Engine.Hosting;
-using Velmarsh.Engine.Input;
+using Velmarsh.Engine.Events;
 using Velmarsh.Story.Audio;
 using Velmarsh.Story.Playback;
 using Velmarsh.Story.Runtime;

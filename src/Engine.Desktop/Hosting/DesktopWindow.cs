@@ -5,7 +5,7 @@ using Velmarsh.Engine.Desktop.Rendering;
 using Velmarsh.Engine.Diagnostics;
 using Velmarsh.Engine.Hosting;
 using Velmarsh.Engine.Rendering;
-using EngineKey = Velmarsh.Engine.Input.Key;
+using EngineKey = Velmarsh.Engine.Events.Key;
 
 namespace Velmarsh.Engine.Desktop.Hosting;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Microsoft.Xna.Framework.Input;
-using Velmarsh.Engine.Input;
-using EngineKey = Velmarsh.Engine.Input.Key;
+using Velmarsh.Engine.Events;
+using EngineKey = Velmarsh.Engine.Events.Key;
 using XnaKeys = Microsoft.Xna.Framework.Input.Keys;
 
 namespace Velmarsh.Engine.Desktop.Hosting;

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Velmarsh.Engine.Input;
+using Velmarsh.Engine.Events;
 
 namespace Velmarsh.Engine.Desktop.Hosting;
 

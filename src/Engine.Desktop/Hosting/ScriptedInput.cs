@@ -1,6 +1,6 @@
 using System.Text;
 using System.Globalization;
-using Velmarsh.Engine.Input;
+using Velmarsh.Engine.Events;
 
 namespace Velmarsh.Engine.Desktop.Hosting;
 

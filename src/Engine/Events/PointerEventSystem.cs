@@ -1,6 +1,6 @@
 using System.Numerics;
-using Velmarsh.Engine.Input;
 using Velmarsh.Engine.Scenes;
+using InputKey = Velmarsh.Engine.Events.Key; // the type; Key is also this class's method
 
 namespace Velmarsh.Engine.Events;
 
@@ -395,7 +395,7 @@ public sealed class PointerEventSystem : IEngineSystem
     {
         _baseData.Reset();
         _baseData.SelectedObject = SelectedObject;
-        if (key == Input.Key.Enter)
+        if (key == InputKey.Enter)
         {
             if (!EventDispatch.Execute(SelectedObject, PointerEventKind.Submit, _baseData)) Fallback(PointerEventKind.Submit, _baseData);
             return;
@@ -403,16 +403,16 @@ public sealed class PointerEventSystem : IEngineSystem
         if (SelectedObject == null) return;
         switch (key)
         {
-            case Input.Key.Escape: EventDispatch.Execute(SelectedObject, PointerEventKind.Cancel, _baseData); break;
-            case Input.Key.Left or Input.Key.Right or Input.Key.Up or Input.Key.Down:
+            case InputKey.Escape: EventDispatch.Execute(SelectedObject, PointerEventKind.Cancel, _baseData); break;
+            case InputKey.Left or InputKey.Right or InputKey.Up or InputKey.Down:
                 var axis = new NavigationEventData
                 {
                     SelectedObject = SelectedObject,
                     Direction = key switch
                     {
-                        Input.Key.Left => NavigationDirection.Left,
-                        Input.Key.Right => NavigationDirection.Right,
-                        Input.Key.Up => NavigationDirection.Up,
+                        InputKey.Left => NavigationDirection.Left,
+                        InputKey.Right => NavigationDirection.Right,
+                        InputKey.Up => NavigationDirection.Up,
                         _ => NavigationDirection.Down,
                     },
                 };

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Velmarsh.Engine.Input;
+using Velmarsh.Engine.Events;
 
 namespace Velmarsh.Engine.Hosting;
 

@@ -1,7 +1,7 @@
 using System.Reflection;
 using Velmarsh.Engine.Diagnostics;
 using Velmarsh.Engine.Hosting;
-using Velmarsh.Engine.Input;
+using Velmarsh.Engine.Events;
 using Velmarsh.Engine.Timing;
 
 namespace Velmarsh.Engine.Scenes;

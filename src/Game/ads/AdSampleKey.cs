@@ -1,4 +1,4 @@
-using Velmarsh.Engine.Input;
+using Velmarsh.Engine.Events;
 using Velmarsh.Engine.Platform;
 using Velmarsh.Engine.Scenes;
 using Velmarsh.Game.Game;

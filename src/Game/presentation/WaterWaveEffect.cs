@@ -1,5 +1,5 @@
 using System.Numerics;
-using Velmarsh.Engine.Input;
+using Velmarsh.Engine.Events;
 using Velmarsh.Engine.Rendering;
 
 namespace Velmarsh.Game.Presentation;

@@ -1,5 +1,4 @@
 using Velmarsh.Engine.Events;
-using Velmarsh.Engine.Input;
 using Velmarsh.Engine.Scenes;
 
 namespace Velmarsh.Story.Playback;

@@ -149,8 +149,8 @@ public class CustomUI : Component
     /// button (the desktop reader's way to close a menu or open the pause menu).
     /// </summary>
     protected static bool BackPressed(World world) =>
-        world.Input.WasKeyPressed(Velmarsh.Engine.Input.Key.Escape)
-        || world.Input.FrameEvents.Any(e => e.Kind == Velmarsh.Engine.Input.RawInputKind.PointerDown && e.Button == 1);
+        world.Input.WasKeyPressed(Velmarsh.Engine.Events.Key.Escape)
+        || world.Input.FrameEvents.Any(e => e.Kind == Velmarsh.Engine.Events.RawInputKind.PointerDown && e.Button == 1);
 
     /// <summary>Whether this frame's back press was already answered by a menu.</summary>
     protected static bool BackHandled(World world) => _escapeHandled.World == world && _escapeHandled.Frame == world.Time.FrameCount;

@@ -1,6 +1,5 @@
 using Velmarsh.Engine.Diagnostics;
 using Velmarsh.Engine.Events;
-using Velmarsh.Engine.Input;
 using Velmarsh.Engine.Resources;
 using Velmarsh.Engine.Scenes;
 using Velmarsh.Engine.Templates;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Velmarsh.Engine.Desktop.Hosting;
 using Velmarsh.Engine.Hosting;
-using Velmarsh.Engine.Input;
+using Velmarsh.Engine.Events;
 
 namespace Velmarsh.Desktop.Tests.Hosting;
 

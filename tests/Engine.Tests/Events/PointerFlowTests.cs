@@ -211,12 +211,12 @@ public class PointerFlowTests
         ui.Recorded("b", c, 200, 0, 100, 100, K.PointerEnter, K.PointerExit, K.PointerClick);
 
         var input = ui.Host.World.Input;
-        input.Enqueue(new(Input.RawInputKind.PointerDown, new Vector2(50, 50), PointerId: 0));
-        input.Enqueue(new(Input.RawInputKind.PointerDown, new Vector2(250, 50), PointerId: 1));
+        input.Enqueue(new(RawInputKind.PointerDown, new Vector2(50, 50), PointerId: 0));
+        input.Enqueue(new(RawInputKind.PointerDown, new Vector2(250, 50), PointerId: 1));
         ui.Host.StepFrame();
-        input.Enqueue(new(Input.RawInputKind.PointerUp, new Vector2(250, 50), PointerId: 1));
+        input.Enqueue(new(RawInputKind.PointerUp, new Vector2(250, 50), PointerId: 1));
         ui.Host.StepFrame();
-        input.Enqueue(new(Input.RawInputKind.PointerUp, new Vector2(50, 50), PointerId: 0));
+        input.Enqueue(new(RawInputKind.PointerUp, new Vector2(50, 50), PointerId: 0));
         ui.Host.StepFrame();
 
         Assert.Equal(new[]

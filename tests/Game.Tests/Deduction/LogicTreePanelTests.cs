@@ -235,12 +235,12 @@ public sealed class LogicTreePanelTests : IDisposable
         var board = _bed.ShowBoard();
         _bed.Tap(board.m_ButtonNpcToLiu!);
 
-        _bed.Story.Host.Host.PressKey(Velmarsh.Engine.Input.Key.Escape);
+        _bed.Story.Host.Host.PressKey(Velmarsh.Engine.Events.Key.Escape);
         _bed.Frames();
         Assert.False(_bed.Picker.Visible);
         Assert.True(board.Visible);
 
-        _bed.Story.Host.Host.PressKey(Velmarsh.Engine.Input.Key.Escape);
+        _bed.Story.Host.Host.PressKey(Velmarsh.Engine.Events.Key.Escape);
         _bed.Frames();
         Assert.False(board.Visible);
         Assert.Empty(_bed.Info.alreadyConfirmedDatas);

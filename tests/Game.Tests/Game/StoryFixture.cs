@@ -5,7 +5,7 @@ using Velmarsh.Game.Content;
 using Velmarsh.Game.Game;
 using Velmarsh.Game.Tests.Content;
 using Velmarsh.Sdk.Analytics;
-using Velmarsh.Engine.Input;
+using Velmarsh.Engine.Events;
 using Velmarsh.Story.Playback;
 using Velmarsh.Story.Runtime;
 using Velmarsh.Story.UI;

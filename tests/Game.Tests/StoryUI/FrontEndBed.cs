@@ -131,7 +131,7 @@ public sealed class FrontEndBed : IDisposable
     public void GoOn()
     {
         Advance(0.3f);
-        Host.Host.PressKey(Velmarsh.Engine.Input.Key.Space);
+        Host.Host.PressKey(Velmarsh.Engine.Events.Key.Space);
     }
 
     /// <summary>The printed text of a story line.</summary>

@@ -1,4 +1,4 @@
-using Velmarsh.Engine.Input;
+using Velmarsh.Engine.Events;
 using Velmarsh.Engine.UI;
 using Velmarsh.Game.StoryUI;
 using Velmarsh.Story.UI;

@@ -117,7 +117,7 @@ public class TipSampleKeyTests : IDisposable
     {
         Velmarsh.Engine.Platform.BuildInfo.IsDevelopmentBuild = development;
         _bed.Manager.SceneObject.AddComponent<TipSampleKey>();
-        _bed.Host.Host.PressKey(Velmarsh.Engine.Input.Key.F9);
+        _bed.Host.Host.PressKey(Velmarsh.Engine.Events.Key.F9);
         Assert.Equal(development, UIManager.m_BasePanels.Contains(typeof(UITipPanel).FullName!));
         if (!development) return;
         _bed.Until(() => _bed.Manager.GetPanel<UITipPanel>()?.m_Param?.mInfo == TipSampleKey.SampleMessage);

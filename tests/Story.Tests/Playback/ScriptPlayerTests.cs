@@ -1,5 +1,4 @@
 using Velmarsh.Engine.Events;
-using Velmarsh.Engine.Input;
 using Velmarsh.Story.Commands;
 using Velmarsh.Story.Runtime;
 using Velmarsh.Story.Scripts;

@@ -319,11 +319,11 @@ public class StoryMenuTests
         ui.Bed.Step(2);
         Assert.True(settings.Visible && saves.Visible);
 
-        ui.Bed.Host.PressKey(Velmarsh.Engine.Input.Key.Escape);
+        ui.Bed.Host.PressKey(Velmarsh.Engine.Events.Key.Escape);
         Assert.False(saves.Visible);
         Assert.True(settings.Visible);
 
-        ui.Bed.Host.PressKey(Velmarsh.Engine.Input.Key.Escape);
+        ui.Bed.Host.PressKey(Velmarsh.Engine.Events.Key.Escape);
         Assert.False(settings.Visible);
     }
 }
