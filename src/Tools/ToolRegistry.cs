@@ -1,6 +1,7 @@
 using Velmarsh.Tools.Art;
 using Velmarsh.Tools.Audio;
 using Velmarsh.Tools.Check;
+using Velmarsh.Tools.Net;
 
 namespace Velmarsh.Tools;
 
@@ -13,7 +14,8 @@ public sealed class ToolRegistry
         .Add(new ArtTool())
         .Add(new PreviewTool())
         .Add(new AudioTool())
-        .Add(new CheckTool());
+        .Add(new CheckTool())
+        .Add(new EndpointsTool());
 
     public IReadOnlyCollection<ITool> Tools => _tools.Values;
 

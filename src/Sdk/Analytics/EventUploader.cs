@@ -81,7 +81,11 @@ public sealed class EventUploader : IDisposable
         }
     }
 
-    /// <summary>The request body: the app, channel and device, then the events oldest first.</summary>
+    /// <summary>
+    /// The request body: the app, channel, device and batch id, then the events oldest first. The
+    /// id is made from the device and the events' row ids, so a retried upload of the same
+    /// events carries the same id and the receiver counts it once.
+    /// </summary>
     internal byte[] BuildBody(IReadOnlyList<QueuedEvent> batch)
     {
         using var buffer = new MemoryStream();
@@ -91,6 +95,7 @@ public sealed class EventUploader : IDisposable
             w.WriteString("appKey", _options.AppKey);
             w.WriteString("channel", _options.ChannelId);
             w.WriteString("device", _deviceId);
+            w.WriteString("batch", $"{_deviceId}:{batch[0].Id}-{batch[^1].Id}");
             w.WriteStartArray("events");
             foreach (var e in batch)
             {

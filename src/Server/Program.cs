@@ -1,0 +1,3 @@
+using Velmarsh.Server;
+
+GameServer.Create(args).Run();
