@@ -1,6 +1,6 @@
 using Velmarsh.Engine.Diagnostics;
 using Velmarsh.Engine.Hosting;
-using Velmarsh.Engine.Serialization;
+using Velmarsh.Engine.Platform;
 using Velmarsh.Game.Core;
 using Velmarsh.Game.Net;
 using Velmarsh.Server.Tests.Support;

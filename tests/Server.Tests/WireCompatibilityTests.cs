@@ -1,6 +1,6 @@
 using System.Text.Json;
 using Velmarsh.Engine.Resources;
-using Velmarsh.Engine.Serialization;
+using Velmarsh.Engine.Platform;
 using Velmarsh.Game.Net;
 using Velmarsh.Server.Settings;
 using Velmarsh.Server.Wire;

@@ -1,5 +1,5 @@
 using Velmarsh.Engine.Diagnostics;
-using Velmarsh.Engine.Serialization;
+using Velmarsh.Engine.Platform;
 
 namespace Velmarsh.Game.Net;
 

@@ -1,7 +1,6 @@
-using Velmarsh.Engine.Assets;
-using Velmarsh.Engine.Diagnostics;
 using Velmarsh.Engine.Resources;
-using Velmarsh.Engine.Serialization;
+using Velmarsh.Engine.Diagnostics;
+using Velmarsh.Engine.Platform;
 
 namespace Velmarsh.Game.Net;
 

@@ -1,4 +1,4 @@
-using Velmarsh.Engine.Serialization;
+using Velmarsh.Engine.Platform;
 using Velmarsh.Game.Net;
 
 namespace Velmarsh.Tools.Net;
