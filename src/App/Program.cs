@@ -46,6 +46,8 @@ public static class Program
         if (options.Desktop.BenchmarkFrames != null) FrameBenchScene.Register(world);
         var story = StoryHosting.Prepare(host);
         StoryHosting.ConfigureGame(story);
+        Velmarsh.Game.Net.StartSettings.Local = options.Local;
+        Velmarsh.Game.Net.StartSettings.VersionContent = options.AppVersion;
 
         // Loaded before the window opens, so the first frame already shows it.
         if (world.LoadScene(options.Scene) == null)
