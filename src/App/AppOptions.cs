@@ -11,10 +11,10 @@ public sealed class AppOptions
         usage: Velmarsh [options]
           --scene NAME              start scene (content/Scenes/NAME.json; default Start, the login
                                     screen that leads to Main, the game)
-          --local                   local mode: the start screen logs in without the game server
-          --app-version TEXT        the version text the start screen compares with the server's
           --story NAME              play the story script NAME on its own with the default menus
                                     (content/Scripts/NAME.txt; e.g. --story Demo)
+          --local                   local mode: the start screen logs in without the game server
+          --app-version TEXT        the version text the start screen compares with the server's
           --windowed WxH            window size (default 540x960)
           --fullscreen              start in full screen (F11 toggles)
           --screenshot FILE.png     save a screenshot, then close (unless --exit-after is given)
