@@ -18,16 +18,15 @@ public sealed class TestHost : IDisposable
     /// <summary>
     /// Steps frames until <paramref name="condition"/> holds. Asset loads finish on the thread pool
     /// and reach the main thread in a later frame, so between frames this yields real time too
-    /// (bounded by <paramref name="realSeconds"/>). Frames are fixed steps, or <paramref name="frame"/> seconds long when given.
+    /// (bounded by <paramref name="realSeconds"/>).
     /// </summary>
-    public bool Pump(Func<bool> condition, double realSeconds = 5, float? frame = null)
+    public bool Pump(Func<bool> condition, double realSeconds = 5)
     {
         var until = DateTime.UtcNow.AddSeconds(realSeconds);
         while (!condition())
         {
             if (DateTime.UtcNow > until || Host.HasQuit) return false;
-            if (frame is { } f) Host.StepFrame(f);
-            else Host.StepFixed();
+            Host.StepFixed();
             if (!condition()) Thread.Sleep(1);
         }
         return true;

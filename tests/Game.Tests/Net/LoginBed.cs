@@ -7,7 +7,6 @@ using Velmarsh.Engine.Templates;
 using Velmarsh.Engine.UI;
 using Velmarsh.Game.Core;
 using Velmarsh.Game.Net;
-using Velmarsh.Game.Tests.Sdk;
 using Velmarsh.Sdk.Android;
 
 namespace Velmarsh.Game.Tests.Net;
@@ -63,7 +62,7 @@ public sealed class LoginBed : IDisposable
         ComponentTypeRegistry.Default.Register(typeof(LoginPanel).Assembly);
         ResourceStore.Default = new ResourceStore(_content);
         AddressableStore.Default = new AddressableStore(ResourceStore.Default);
-        if (android) AndroidBridge.Current = Bridge = new AndroidBridgeDouble();
+        if (android) AndroidBridge.Current = Bridge = new WeChatSideDouble();
         Log = new CapturingLogSink();
         Host = new TestHost();
         var world = Host.Host.World;
@@ -81,7 +80,7 @@ public sealed class LoginBed : IDisposable
     public ScriptedServer Server { get; }
     public TestHost Host { get; }
     public CapturingLogSink Log { get; }
-    public AndroidBridgeDouble? Bridge { get; }
+    public WeChatSideDouble? Bridge { get; }
     public LoginPanel Panel { get; }
     public List<int> Progress { get; } = new();
     public Velmarsh.Game.Game.SceneMgr Scenes => Velmarsh.Game.Game.SceneMgr.Instance!;
@@ -131,12 +130,24 @@ public sealed class LoginBed : IDisposable
 
     public bool Shown(SceneObject? o) => o is { ActiveInHierarchy: true };
 
-    /// <summary>Steps 0.02 s frames, giving the sockets real time between them, until the condition holds.</summary>
-    public void Until(Func<bool> condition, double seconds = 10) =>
-        Assert.True(Host.Pump(condition, seconds), "the condition never held; log:\n" + string.Join("\n", Log.Entries.Select(e => e.Message)));
+    /// <summary>Steps frames of <paramref name="frame"/> seconds, giving the sockets real time between them, until the condition holds.</summary>
+    public void Until(Func<bool> condition, double seconds = 10, float frame = 0.02f) =>
+        Assert.True(Pump(condition, seconds, frame), "the condition never held; log:\n" + string.Join("\n", Log.Entries.Select(e => e.Message)));
 
     /// <summary>Steps frames for a while so that anything on its way has arrived.</summary>
-    public void Settle() => Host.Pump(() => false, 0.3);
+    public void Settle() => Pump(() => false, 0.3, 0.02f);
+
+    private bool Pump(Func<bool> condition, double realSeconds, float frame)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.Elapsed.TotalSeconds > realSeconds) return false;
+            Host.Host.StepFrame(frame);
+            if (!condition()) Thread.Sleep(1);
+        }
+        return true;
+    }
 
     /// <summary>Engine time passes in 0.02 s frames.</summary>
     public void Advance(float seconds) => Host.Host.Advance(seconds);

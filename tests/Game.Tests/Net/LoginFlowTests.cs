@@ -69,7 +69,7 @@ public class LoginFlowTests
         Assert.Equal(LoginPanel.ConsentTip, bed.Panel.m_Tips.Value);
         bed.Settle();
         Assert.Equal(new[] { "GET /version" }, bed.Requests);
-        Assert.Empty(bed.Bridge!.ActivityCalls);
+        Assert.Empty(bed.Bridge!.Calls);
         Assert.True(bed.Shown(bed.Panel.m_LoginGuestBtn));
 
         bed.Tap(bed.Panel.m_CommitBtn);
@@ -117,10 +117,10 @@ public class LoginFlowTests
     public void A_WeChat_answer_logs_in_with_a_code_and_shows_the_tip_for_an_error_number(string answer, bool logsIn)
     {
         using var bed = new LoginBed(android: true);
-        bed.Bridge!.Answers["WXlogin"] = ("WxBridge", "WXCODE", answer);
+        bed.Bridge!.Answer = answer;
         bed.UntilButtons();
         bed.Tap(bed.Panel.m_LoginBtn);
-        Assert.Equal("WXlogin", Assert.Single(bed.Bridge.ActivityCalls).Method);
+        Assert.Equal("WXlogin", Assert.Single(bed.Bridge.Calls));
         if (logsIn)
         {
             bed.Until(() => bed.MainActive);
@@ -155,7 +155,7 @@ public class LoginFlowTests
         bed.UntilButtons();
         bed.Tap(bed.Panel.m_LoginGuestBtn);
         // Frames of 1 ms: the bar climbs one step per 10 frames while the answers come in.
-        Assert.True(bed.Host.Pump(() => bed.Panel.m_LoginState, 10, frame: 0.001f));
+        bed.Until(() => bed.Panel.m_LoginState, frame: 0.001f);
         Assert.True(bed.Panel.m_ProgressValue < 0.95f);
         Assert.False(bed.MainActive);
         bed.Until(() => bed.MainActive);
@@ -254,7 +254,7 @@ public class LoginFlowTests
     public void A_refused_login_tips_and_brings_the_buttons_back_and_a_later_try_gets_in(bool weChat, string code, bool errorEnvelope)
     {
         using var bed = new LoginBed(android: weChat);
-        bed.Bridge?.Answers.Add("WXlogin", ("WxBridge", "WXCODE", "wx-code"));
+        if (bed.Bridge != null) bed.Bridge.Answer = "wx-code";
         bed.LoginCode = code;
         var isLogin = (SeenRequest r) => r.RawPath.StartsWith("/login/", StringComparison.Ordinal) || r.RawPath == "/guest";
         if (errorEnvelope) bed.Answering(r => isLogin(r) ? (200, bed.Envelope("null", 400, "请求过于频繁")) : bed.Standard(r));
