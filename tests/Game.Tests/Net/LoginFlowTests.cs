@@ -221,7 +221,8 @@ public class LoginFlowTests
         bed.Until(() =>
         {
             if (bed.Server.Seen.Count > seen) { seen = bed.Server.Seen.Count; sentAt.Add(time.SinceStartPrecise); }
-            if (bed.Panel.m_Connecting!.Value == LoginPanel.ConnectingText) Thread.Sleep(2); // a request is out
+            // While a request is out, frames wait for the socket, so engine time barely passes in flight.
+            if (bed.Panel.m_Connecting!.Value == LoginPanel.ConnectingText) Thread.Sleep(20);
             return bed.Shown(bed.Panel.m_Login);
         }, 30);
         Assert.Equal(7, sentAt.Count);
