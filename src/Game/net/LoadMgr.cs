@@ -22,10 +22,12 @@ public sealed class LoadMgr : Singleton<LoadMgr>
     /// <summary>Guest login with <see cref="GlobalGameData.PlayerCodeImei"/> as the device code.</summary>
     public void LoginGuest(Action? callBack, Action<string>? failed = null)
     {
-        var body = PlainJson.ToJson(new LoginGuestData { imei = GlobalGameData.PlayerCodeImei ?? "" });
-        NetManager.Instance?.LoginGuest(body, OnPlayerLogin);
+        NetManager.Instance?.LoginGuest(GuestBody(), OnPlayerLogin);
         Keep(callBack, failed);
     }
+
+    /// <summary>The guest login's body: a <see cref="LoginGuestData"/> for the current device code.</summary>
+    public static string GuestBody() => PlainJson.ToJson(new LoginGuestData { imei = GlobalGameData.PlayerCodeImei ?? "" });
 
     /// <summary>WeChat login with <see cref="GlobalGameData.PlayerCodeImei"/>, which then holds the authorisation code.</summary>
     public void Login(Action? callBack, Action<string>? failed = null)

@@ -215,8 +215,7 @@ public sealed class LoginPanel : Component
             LoginGuestCallBack(GlobalGameData.PlayerCodeImei ?? "");
             return;
         }
-        var body = Velmarsh.Engine.Platform.PlainJson.ToJson(new LoginGuestData { imei = GlobalGameData.PlayerCodeImei ?? "" });
-        NetManager.Instance?.LoginGuest(body, answer =>
+        NetManager.Instance?.LoginGuest(LoadMgr.GuestBody(), answer =>
         {
             if (NetHelper.GetObject<LoginData>(answer) != null) LoginGuestCallBack(GlobalGameData.PlayerCodeImei ?? "");
         });
