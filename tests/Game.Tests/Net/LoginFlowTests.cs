@@ -100,8 +100,12 @@ public class LoginFlowTests
         bed.UntilButtons();
         var device = GlobalGameData.PlayerCodeImei;
         Assert.False(string.IsNullOrEmpty(device));
+        var bridge = WxBridge.Instance;
         bed.Tap(bed.Panel.m_LoginGuestBtn);
         bed.Until(() => bed.MainActive);
+        bed.Settle();
+        Assert.False(LoadMgr.HasInstance);                         // it went with the start scene
+        Assert.True(bridge is { IsDestroyed: false } && ReferenceEquals(bridge, WxBridge.Instance)); // the bridge stays for late answers
         // Once from the button, once from LoadMgr, whose answer leads on.
         Assert.Equal(new[] { "GET /version", "POST /guest", "POST /guest", "GET /player/g-1" }, bed.Requests);
         var body = System.Web.HttpUtility.ParseQueryString(bed.Server.Seen.First(r => r.Method == "POST").Body)["data"]!;
