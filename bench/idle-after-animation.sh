@@ -30,11 +30,12 @@ run() {
   measure() { # name, from, to (seconds after the first frame)
     sleep "$(echo "$2 - $(date +%s.%N) + $start" | bc)"; local a; a=$(cpu)
     sleep "$(echo "$3 - $2" | bc)"; local b; b=$(cpu)
-    echo "desktop/idle-cpu-after-$1   $(echo "scale=2; ($b - $a) * 100 / $tck / ($3 - $2)" | bc) % of a core   (target <= 2 %)"
+    echo "desktop/$1   $(echo "scale=2; ($b - $a) * 100 / $tck / ($3 - $2)" | bc) % of a core   $4"
   }
   start=$(date +%s.%N)
-  measure tips 5 15
-  measure wave 23 33
+  measure idle-cpu-after-tips 5 15 "(target <= 2 %)"
+  measure cpu-while-the-wave-runs 16.5 19.5 "(the window redraws every frame: shows the wave ran)"
+  measure idle-cpu-after-wave 23 33 "(target <= 2 %)"
   wait $pid || true
 }
 if [ -n "${DISPLAY:-}" ]; then run; else export -f run; xvfb-run -a -s "-screen 0 1280x2000x24" bash -c "$(declare -f run); app=$app script=$script XDG_DATA_HOME=$XDG_DATA_HOME; run"; fi

@@ -22,6 +22,7 @@ public sealed class AppOptions
           --exit-after SECS         close the window after this many seconds
           --screenshot-dir DIR      where F12 screenshots go (default: the user data folder)
           --script-input FILE       play timed clicks and keys from FILE (see ScriptedInput)
+          --record FILE             write the player's input to FILE, for playing back with --script-input
           --bench-frames N          benchmark: redraw the scene N times after the first frame, print the median, close
           --help                    this text
         """;
@@ -40,6 +41,9 @@ public sealed class AppOptions
 
     /// <summary>A story script to play on its own with the default menus, or none.</summary>
     public string? Story { get; private set; }
+
+    /// <summary>Whether the command line chose the window mode (--windowed or --fullscreen); it wins over the stored setting.</summary>
+    public bool WindowModeGiven { get; private set; }
 
     /// <summary>Whether only the usage was asked for.</summary>
     public bool ShowHelp { get; private set; }
@@ -60,15 +64,16 @@ public sealed class AppOptions
             {
                 case "--scene": o.Scene = SceneName(arg, Value()); break;
                 case "--story": o.Story = SceneName(arg, Value()); o.Scene = "Story"; break;
-                case "--windowed": (o.Desktop.WindowWidth, o.Desktop.WindowHeight) = Size(Value()); o.Desktop.Fullscreen = false; break;
+                case "--windowed": (o.Desktop.WindowWidth, o.Desktop.WindowHeight) = Size(Value()); o.Desktop.Fullscreen = false; o.WindowModeGiven = true; break;
+                case "--fullscreen": o.Desktop.Fullscreen = o.WindowModeGiven = true; break;
                 case "--local": o.Local = true; break;
                 case "--app-version": o.AppVersion = Value(); break;
-                case "--fullscreen": o.Desktop.Fullscreen = true; break;
                 case "--screenshot": o.Desktop.ScreenshotPath = Value(); break;
                 case "--screenshot-after": o.Desktop.ScreenshotAfter = Seconds(arg, Value()); break;
                 case "--exit-after": o.Desktop.ExitAfter = Seconds(arg, Value()); break;
                 case "--screenshot-dir": o.Desktop.ScreenshotFolder = Value(); break;
                 case "--script-input": o.Desktop.ScriptInputPath = Value(); break;
+                case "--record": o.Desktop.RecordPath = Value(); break;
                 case "--bench-frames": o.Desktop.BenchmarkFrames = Count(arg, Value()); break;
                 case "--help" or "-h": o.ShowHelp = true; break;
                 default: throw new FormatException($"unknown option {arg}");

@@ -13,32 +13,48 @@ namespace Velmarsh.App;
 /// <summary>Starts the game: logging, the window, the template scenes and the start scene.</summary>
 public static class Program
 {
-    /// <summary>Entry point; returns 0 on a normal close, 2 for a bad command line, 1 when the start scene cannot load.</summary>
+    /// <summary>Exit code of a bad command line.</summary>
+    public const int BadOptions = 2;
+
+    /// <summary>Exit code when something the game cannot run without is missing or damaged.</summary>
+    public const int CannotStart = 1;
+
+    /// <summary>Entry point; returns 0 on a normal close, 2 for a bad command line, 1 when the game cannot start.</summary>
     public static int Main(string[] args)
     {
         AppOptions options;
+#pragma warning disable RS0030 // the command line is answered on the console, before the log exists
         try { options = AppOptions.Parse(args); }
-        catch (FormatException e)
-        {
-            Console.Error.WriteLine($"Velmarsh: {e.Message}");
-            Console.Error.WriteLine(AppOptions.Usage);
-            return 2;
-        }
+        catch (FormatException e) { return RefuseOptions(e); }
         if (options.ShowHelp) { Console.WriteLine(AppOptions.Usage); return 0; }
+#pragma warning restore RS0030
+
+        Application.ContentRoot = Path.Combine(AppContext.BaseDirectory, "content");
+        if (StartupChecks.Content(Application.ContentRoot) is { } noContent) return Refuse(noContent, options);
+        try { StartupChecks.CheckOptions(options, Application.ContentRoot); }
+        catch (FormatException e) { return RefuseOptions(e); }
+        if (StartupChecks.DataFolder() is { } noData) return Refuse(noData, options);
 
         using var fileLog = new RollingFileLogSink();
         using var fileLogRegistration = Log.AddSink(fileLog);
         Log.Info($"Velmarsh starting; log file {fileLog.Path}");
         AppDomain.CurrentDomain.UnhandledException += (_, e) => { if (e.ExceptionObject is Exception ex) Log.Exception(ex); };
 
-        Application.ContentRoot = Path.Combine(AppContext.BaseDirectory, "content");
-        if (!Directory.Exists(Application.ContentRoot))
-        {
-            Log.Error($"Content folder missing: {Application.ContentRoot}");
-            return 1;
-        }
+        StoryHosting.ApplyStoredWindowMode(options);
+        options.Desktop.StartupReportPath ??= Environment.GetEnvironmentVariable("VELMARSH_STARTUP_REPORT") is { Length: > 0 } report ? report : null;
 
+        // Reading every interface image takes a few milliseconds: done while the fonts load.
+        var contentRoot = Application.ContentRoot;
+        var images = Task.Run(() => StartupChecks.InterfaceImages(contentRoot));
         using var host = new DesktopHost(options.Desktop);
+#pragma warning disable RS0030 // start-up joins its own parallel check before the first frame; nothing else runs yet
+        var fault = StartupChecks.Fonts(host)
+            ?? StartupChecks.StartScripts(options, contentRoot)
+            ?? StartupChecks.SceneAfterLogin(options, contentRoot)
+            ?? images.GetAwaiter().GetResult();
+#pragma warning restore RS0030
+        if (fault != null) return Refuse(fault, options);
+
         var world = host.World;
         SampleComponents.Register();
         PointerEventSystem.Install(world);
@@ -46,18 +62,35 @@ public static class Program
         if (options.Desktop.BenchmarkFrames != null) FrameBenchScene.Register(world);
         var story = StoryHosting.Prepare(host);
         StoryHosting.ConfigureGame(story);
+        // The command line wins over the start scene's own settings.
         Velmarsh.Game.Net.StartSettings.Local = options.Local;
         Velmarsh.Game.Net.StartSettings.VersionContent = options.AppVersion;
 
         // Loaded before the window opens, so the first frame already shows it.
         if (world.LoadScene(options.Scene) == null)
-        {
-            Log.Error($"Start scene '{options.Scene}' could not be loaded.");
-            return 1;
-        }
+            return Refuse(StartupChecks.StartScene(contentRoot, options.Scene, fileLog.Path), options);
         if (options.Story != null) _ = Velmarsh.Story.UI.StoryBootstrap.StartStandalone(world, options.Story, story);
         host.Run();
         Log.Info("Velmarsh closed.");
         return 0;
     }
+
+#pragma warning disable RS0030 // refusals are answered on the error output: the player ran the game from a terminal
+    private static int RefuseOptions(FormatException e)
+    {
+        Console.Error.WriteLine($"Velmarsh: {e.Message}");
+        Console.Error.WriteLine(AppOptions.Usage);
+        return BadOptions;
+    }
+
+    // The reason goes to the error output and the log in words, and to the screen for the player.
+    private static int Refuse(StartupFault fault, AppOptions options)
+    {
+        var text = fault.Describe();
+        Console.Error.WriteLine("Velmarsh cannot start: " + text);
+        Log.Error("Velmarsh cannot start: " + text.Replace("\n", " | "));
+        ErrorScreen.Show(fault, options.Desktop);
+        return CannotStart;
+    }
+#pragma warning restore RS0030
 }

@@ -14,10 +14,19 @@ internal sealed class WindowThumbnails(DesktopHost host) : IThumbnailProvider
 }
 
 /// <summary>How the app puts the story engine and the game into the window.</summary>
-internal static class StoryHosting
+public static class StoryHosting
 {
+    /// <summary>
+    /// Starts the window in the mode the player last chose in the settings (in every start mode),
+    /// unless the command line chose one. Read before the window opens, so it opens that way.
+    /// </summary>
+    public static void ApplyStoredWindowMode(AppOptions options, string? savesFolder = null)
+    {
+        if (!options.WindowModeGiven) options.Desktop.Fullscreen = StateManager.PeekSettings(savesFolder).Fullscreen;
+    }
+
     /// <summary>Registers the story UI and game component types and the window's hooks for the story engine.</summary>
-    public static StoryConfiguration Prepare(DesktopHost host)
+    internal static StoryConfiguration Prepare(DesktopHost host)
     {
         StoryUIDefaults.RegisterComponentTypes();
         ComponentTypeRegistry.Default.Register(typeof(GameMgr).Assembly);
@@ -26,6 +35,6 @@ internal static class StoryHosting
     }
 
     /// <summary>The main scene's boot component starts the story engine with the game's own list of screens.</summary>
-    public static void ConfigureGame(StoryConfiguration configuration) =>
+    internal static void ConfigureGame(StoryConfiguration configuration) =>
         GameMgr.StoryConfiguration = GameScreens.Apply(configuration);
 }

@@ -21,7 +21,10 @@ public static class GameServer
 
     public static WebApplication Create(string[] args)
     {
-        var builder = WebApplication.CreateBuilder(args);
+        // Started from elsewhere (a launcher script in the repository root), the settings files
+        // are still the ones beside the program.
+        var here = File.Exists(Path.Combine(Directory.GetCurrentDirectory(), "appsettings.json"));
+        var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args, ContentRootPath = here ? null : AppContext.BaseDirectory });
         if (Environment.GetEnvironmentVariable(SecretVariable) is { Length: > 0 } secret)
             builder.Configuration.AddInMemoryCollection(new Dictionary<string, string?> { [$"{ServerSettings.Section}:Secret"] = secret });
         if (!builder.Environment.IsDevelopment())

@@ -1,6 +1,7 @@
 using Velmarsh.Tools.Art;
 using Velmarsh.Tools.Audio;
 using Velmarsh.Tools.Check;
+using Velmarsh.Tools.Skeletons;
 using Velmarsh.Tools.Net;
 
 namespace Velmarsh.Tools;
@@ -14,6 +15,7 @@ public sealed class ToolRegistry
         .Add(new ArtTool())
         .Add(new PreviewTool())
         .Add(new AudioTool())
+        .Add(new SkeletonTool())
         .Add(new CheckTool())
         .Add(new EndpointsTool());
 

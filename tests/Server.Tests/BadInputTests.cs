@@ -69,7 +69,7 @@ public class BadInputTests
 
     [Theory]
     [InlineData("/api/player/short", HttpStatusCode.BadRequest)]
-    [InlineData("/api/player/AAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAA", HttpStatusCode.BadRequest)] // upper case is not an id we issue
+    [InlineData("/api/player/AAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAA", HttpStatusCode.BadRequest)] // upper case is not an id the server hands out
     [InlineData("/api/player/", HttpStatusCode.NotFound)]
     [InlineData("/api/login/wx/", HttpStatusCode.NotFound)]
     [InlineData("/api/login/wx/%01code", HttpStatusCode.BadRequest)]

@@ -9,7 +9,8 @@ namespace Velmarsh.Engine.Desktop.Audio;
 /// <summary>
 /// Plays the audio system's voices through the window's sound output. Clips become 16-bit sound
 /// effects once (cached per clip); a voice that starts or is moved past the beginning plays the
-/// rest of its clip from a slice and, when it loops, continues with the whole clip. Without sound
+/// rest of its clip from a slice and, when it loops, continues with the whole clip. Streamed clips
+/// (music) are decoded a few buffers ahead while they play (<see cref="SoundStream"/>). Without sound
 /// hardware the backend turns silent on its first failure, logs it once as information and keeps
 /// accepting calls.
 /// </summary>
@@ -20,6 +21,7 @@ public sealed class MonoGameAudioBackend : IAudioBackend
         public SoundEffectInstance? Instance;
         public SoundEffect? Slice;
         public bool PlayingSlice;
+        public SoundStream? Stream;
     }
 
     private readonly ConditionalWeakTable<AudioClip, SoundEffect> _effects = new();
@@ -76,7 +78,8 @@ public sealed class MonoGameAudioBackend : IAudioBackend
     {
         if (voice.BackendState is not VoiceState { Instance: { } i } s) return;
         Apply(voice, i);
-        if (!s.PlayingSlice) i.IsLooped = voice.Loop;
+        if (s.Stream != null) s.Stream.Loop = voice.Loop;
+        else if (!s.PlayingSlice) i.IsLooped = voice.Loop;
     });
 
     /// <inheritdoc />
@@ -91,9 +94,10 @@ public sealed class MonoGameAudioBackend : IAudioBackend
     /// <inheritdoc />
     public void Update() => Guard(() =>
     {
-        // A looping voice that played the rest of its clip from a slice goes on with the whole clip.
         foreach (var voice in _voices)
         {
+            if (voice.BackendState is VoiceState { Stream: { } stream }) { stream.Feed(); continue; }
+            // A looping voice that played the rest of its clip from a slice goes on with the whole clip.
             if (voice.BackendState is not VoiceState { PlayingSlice: true, Instance: { State: SoundState.Stopped } } s || !voice.Loop) continue;
             Release(s);
             Play(voice, s, 0);
@@ -103,9 +107,25 @@ public sealed class MonoGameAudioBackend : IAudioBackend
     private void Play(AudioVoice voice, VoiceState state, double from)
     {
         var clip = voice.Clip;
-        var frames = clip.Samples.Length / clip.Channels;
+        var frames = clip.FrameCount;
         var startFrame = (int)Math.Clamp(from * clip.Frequency, 0, frames);
         if (frames == 0 || (startFrame >= frames && !voice.Loop)) return;
+        if (SoundStream.CanStream(clip))
+        {
+            SoundStream stream;
+            try { stream = new SoundStream(clip, startFrame >= frames ? 0 : startFrame, voice.Loop); }
+            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+            {
+                // The file went away or changed under a streamed clip: this voice is silent, the others play on.
+                Log.Warning($"Cannot stream audio '{clip.Path}': {e.Message}");
+                return;
+            }
+            state.Stream = stream;
+            state.Instance = stream.Instance;
+            Apply(voice, stream.Instance);
+            stream.Start();
+            return;
+        }
         SoundEffect effect;
         if (startFrame <= 0 || startFrame >= frames)
         {
@@ -134,6 +154,12 @@ public sealed class MonoGameAudioBackend : IAudioBackend
 
     private static void Release(VoiceState s)
     {
+        if (s.Stream != null)
+        {
+            s.Stream.Dispose();
+            s.Stream = null;
+            s.Instance = null;
+        }
         if (s.Instance != null) { s.Instance.Stop(); s.Instance.Dispose(); s.Instance = null; }
         s.Slice?.Dispose();
         s.Slice = null;
@@ -152,21 +178,21 @@ public sealed class MonoGameAudioBackend : IAudioBackend
     internal static (byte[] Pcm, int Rate, int Channels) ToPcm(AudioClip clip, int startFrame)
     {
         int inChannels = clip.Channels, outChannels = Math.Min(2, inChannels);
-        var frames = Math.Max(0, clip.Samples.Length / inChannels - startFrame);
+        var samples = clip.ReadAllSamples();
+        var frames = Math.Max(0, samples.Length / inChannels - startFrame);
         var rate = Math.Clamp(clip.Frequency, 8000, 48000);
         // A rate outside what the output takes is resampled (nearest frame) so the clip keeps its length.
         var outFrames = rate == clip.Frequency ? frames : (int)((long)frames * rate / clip.Frequency);
         var pcm = new byte[outFrames * outChannels * 2];
-        var o = 0;
+        if (rate == clip.Frequency)
+        {
+            SoundStream.ToPcm(samples.AsSpan(startFrame * inChannels), inChannels, outFrames, outChannels, pcm);
+            return (pcm, rate, outChannels);
+        }
         for (var f = 0; f < outFrames; f++)
         {
-            var src = startFrame + (rate == clip.Frequency ? f : (int)((long)f * clip.Frequency / rate));
-            for (var c = 0; c < outChannels; c++)
-            {
-                var v = (short)Math.Clamp(MathF.Round(clip.Samples[src * inChannels + c] * 32767f), -32768, 32767);
-                pcm[o++] = (byte)v;
-                pcm[o++] = (byte)(v >> 8);
-            }
+            var src = startFrame + (int)((long)f * clip.Frequency / rate);
+            SoundStream.ToPcm(samples.AsSpan(src * inChannels, inChannels), inChannels, 1, outChannels, pcm.AsSpan(f * outChannels * 2, outChannels * 2));
         }
         return (pcm, rate, outChannels);
     }

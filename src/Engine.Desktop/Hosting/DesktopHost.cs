@@ -26,13 +26,9 @@ public sealed class DesktopHost : EngineHost
         Options = options;
         SoundDevices.PrepareEnvironment();
         AudioSystem.BackendFactory = MonoGameAudioBackend.Create;
-        // Fonts are large: the collection a face is taken from, and the face the rasteriser copies.
-        // Each is let go before the next big allocation, which keeps the start-up peak down.
-        var chain = new FontLocator().LoadChain();
-        ReleaseGarbage();
-        Fonts = new FontChain(chain);
-        chain = null;
-        ReleaseGarbage();
+        // The font files are found, read and parsed on a thread of their own while the start scene
+        // loads and the window opens; the first text measured or drawn waits for them.
+        Fonts = new FontChain(FontLoading.Start());
         TextMeasurers.Current = Fonts;
     }
 
@@ -83,6 +79,26 @@ public sealed class DesktopHost : EngineHost
     {
         var folder = Options.ScreenshotFolder ?? Path.Combine(Application.UserDataFolder, "Screenshots");
         return Path.Combine(folder, $"velmarsh-{DateTime.Now:yyyyMMdd-HHmmss}-{++_shotCounter}.png");
+    }
+
+    /// <summary>Reads the machine's font chain on a background thread; the returned call waits for it.</summary>
+    private static class FontLoading
+    {
+        public static Func<IReadOnlyList<byte[]>> Start()
+        {
+            IReadOnlyList<byte[]> chain = Array.Empty<byte[]>();
+            var thread = new Thread(() =>
+            {
+                try { chain = new FontLocator().LoadChain(); }
+                catch (Exception e) { Diagnostics.Log.Exception(e); }
+            }) { IsBackground = true, Name = "fonts" };
+            thread.Start();
+            return () =>
+            {
+                thread.Join();
+                return chain;
+            };
+        }
     }
 
     /// <summary>Collects and returns freed memory to the system (start-up only: it costs a few milliseconds).</summary>

@@ -12,6 +12,19 @@ public sealed class DesktopOptions
     /// <summary>Window client height at start (half the 1920 reference height).</summary>
     public int WindowHeight { get; set; } = 960;
 
+    /// <summary>
+    /// Smallest window client width: a third of the reference width, where body text is still
+    /// about 13 pixels high. The window cannot be made narrower, and a smaller start size grows to it.
+    /// </summary>
+    public int MinWindowWidth { get; set; } = 360;
+
+    /// <summary>Smallest window client height (a third of the reference height).</summary>
+    public int MinWindowHeight { get; set; } = 640;
+
+    /// <summary>A client size grown, where needed, to the minimum size.</summary>
+    public (int Width, int Height) ClampToMinimum(int width, int height) =>
+        (Math.Max(width, MinWindowWidth), Math.Max(height, MinWindowHeight));
+
     /// <summary>Start in (borderless) full screen.</summary>
     public bool Fullscreen { get; set; }
 
@@ -42,6 +55,12 @@ public sealed class DesktopOptions
     /// </summary>
     public int? BenchmarkFrames { get; set; }
 
+    /// <summary>Benchmarks: a file that gets the times of the first and the first stable frame (see StartupReport).</summary>
+    public string? StartupReportPath { get; set; }
+
     /// <summary>A file of timed clicks and keys played into the input (see <see cref="ScriptedInput"/>).</summary>
     public string? ScriptInputPath { get; set; }
+
+    /// <summary>A file the player's input is written to, for playing back with <see cref="ScriptInputPath"/> (see <see cref="InputRecorder"/>).</summary>
+    public string? RecordPath { get; set; }
 }

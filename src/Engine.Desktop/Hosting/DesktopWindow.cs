@@ -27,12 +27,15 @@ internal sealed class DesktopWindow : Game
     private readonly DrawList _list = new();
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly ScriptedInput? _script;
+    private readonly StartupReport? _startupReport;
+    private readonly InputRecorder? _recorder;
     private DrawListRenderer? _renderer;
     private SpriteBatch? _blit;
     private RenderTarget2D? _frame;
     private double _lastTick, _lastPresent;
     private double? _firstFrameAt;
-    private bool _frameValid, _drawThisFrame, _resizing, _screenshotTaken, _exitRequested;
+    private double? _engineStart; // engine time of the first frame: input scripts and recordings count from it
+    private bool _frameValid, _drawThisFrame, _pulseThisFrame, _resizing, _screenshotTaken, _exitRequested;
     private double _nextFlagCheck;
     private (int W, int H) _windowedSize;
     private bool _renderFailedLogged, _trimmed, _benchmarked;
@@ -41,20 +44,30 @@ internal sealed class DesktopWindow : Game
     {
         _host = host;
         _options = options;
-        _windowedSize = (options.WindowWidth, options.WindowHeight);
+        _windowedSize = options.ClampToMinimum(options.WindowWidth, options.WindowHeight);
         _graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = options.WindowWidth,
-            PreferredBackBufferHeight = options.WindowHeight,
+            PreferredBackBufferWidth = _windowedSize.W,
+            PreferredBackBufferHeight = _windowedSize.H,
             SynchronizeWithVerticalRetrace = true,
             HardwareModeSwitch = false,
             GraphicsProfile = GraphicsProfile.HiDef,
         };
+        // Full screen from the start is chosen before the device exists: switching in LoadContent,
+        // before the window is shown, is undone by the window's first size event.
+        if (options.Fullscreen)
+        {
+            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            (_graphics.PreferredBackBufferWidth, _graphics.PreferredBackBufferHeight) = (mode.Width, mode.Height);
+            _graphics.IsFullScreen = true;
+        }
         IsFixedTimeStep = false;
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = options.Title;
+        if (options.StartupReportPath != null) _startupReport = new StartupReport(options.StartupReportPath);
         if (options.ScriptInputPath != null) _script = ScriptedInput.Load(options.ScriptInputPath);
+        if (options.RecordPath != null) _input.Recorder = _recorder = InputRecorder.Create(options.RecordPath, $"{options.WindowWidth}x{options.WindowHeight}");
         Activated += (_, _) => { _host.SetFocus(true); _gate.Force(); };
         Deactivated += (_, _) => { _host.SetFocus(false); _gate.Force(); };
         Window.ClientSizeChanged += (_, _) => OnClientSizeChanged();
@@ -77,7 +90,8 @@ internal sealed class DesktopWindow : Game
         _renderer = new DrawListRenderer(GraphicsDevice, _host.Fonts);
         _blit = new SpriteBatch(GraphicsDevice);
         Window.Title = _options.Title;
-        if (_options.Fullscreen) SetFullscreen(true);
+        _flags.SetMinimumSize(Window.Handle, _options.MinWindowWidth, _options.MinWindowHeight);
+        if (_options.Fullscreen) Log.Info("Full screen.");
         SyncSurface();
     }
 
@@ -95,11 +109,12 @@ internal sealed class DesktopWindow : Game
         }
 
         var world = _host.World;
+        if (_recorder != null) _recorder.Time = EngineSinceFirstFrame();
         _input.Poll(world.Input, IsActive);
         if (_input.WasPressed(EngineKey.F11)) ToggleFullscreen();
         if (_input.WasPressed(EngineKey.F12)) RequestScreenshot(_host.NextScreenshotPath());
-        if (_script != null && _firstFrameAt is { } start)
-            _script.Play(now - start, world.Input, _input.WindowToScreen, OnScriptStep);
+        if (_script != null && _engineStart != null)
+            _script.Play(EngineSinceFirstFrame(), world.Input, _input.WindowToScreen, OnScriptStep);
 
         _host.Tick(elapsed);
         if (_host.HasQuit) { Exit(); return; }
@@ -108,8 +123,10 @@ internal sealed class DesktopWindow : Game
         if (_exitRequested && _pendingShots.Count == 0) { Exit(); return; }
 
         _drawThisFrame = _gate.ShouldDraw(world.VisualVersion, elapsed);
-        if (!_drawThisFrame)
+        _pulseThisFrame = !_drawThisFrame && _frameValid && _list.PulseArea != null && _gate.PulseDue(now);
+        if (!_drawThisFrame && !_pulseThisFrame)
         {
+            _startupReport?.Idle();
             // Present the last frame again now and then in case the window lost its contents.
             if (_frameValid && now - _lastPresent > 1.0) return;
             SuppressDraw();
@@ -138,6 +155,12 @@ internal sealed class DesktopWindow : Game
             }
             _gate.Drawn(_list.VisualVersion);
         }
+        else if (_pulseThisFrame && _list.PulseArea is { } area)
+        {
+            // Only a pulsing mark moves: draw its area again over the kept frame image.
+            _renderer.EffectTime = (float)world.Time.SinceStart;
+            if (!_renderer.RenderArea(_list, _frame, area)) _gate.Force(1);
+        }
         GraphicsDevice.SetRenderTarget(null);
         GraphicsDevice.Clear(Color.Black);
         _blit.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
@@ -159,11 +182,17 @@ internal sealed class DesktopWindow : Game
     protected override void EndDraw()
     {
         base.EndDraw();
+        if (_startupReport != null && _frame != null && _blit != null && _frameValid)
+        {
+            if (_drawThisFrame || _firstFrameAt == null) _startupReport.Presented(_frame, _blit);
+            else _startupReport.Idle();
+        }
         var now = _clock.Elapsed.TotalSeconds;
         _lastPresent = now;
         if (_firstFrameAt == null && _frameValid)
         {
             _firstFrameAt = now;
+            _engineStart = _host.World.Time.SinceStartPrecise;
             FirstFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
             Log.Info($"First frame presented {FirstFrameSeconds:0.000} s after start.");
         }
@@ -172,6 +201,11 @@ internal sealed class DesktopWindow : Game
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
         _host.FinishQuit();
+        if (_recorder != null)
+        {
+            _recorder.Time = EngineSinceFirstFrame();
+            _recorder.Dispose();
+        }
         WaitForWrites();
         base.OnExiting(sender, args);
     }
@@ -179,6 +213,7 @@ internal sealed class DesktopWindow : Game
     protected override void UnloadContent()
     {
         _renderer?.Dispose();
+        _startupReport?.Dispose();
         _frame?.Dispose();
         _blit?.Dispose();
         base.UnloadContent();
@@ -213,20 +248,25 @@ internal sealed class DesktopWindow : Game
         if (exitAt is { } t && since >= t && (_options.ScreenshotPath == null || _screenshotTaken)) _exitRequested = true;
     }
 
+    // Seconds of engine time since the first frame (0 before it): the clock of input scripts and recordings.
+    private double EngineSinceFirstFrame() => _engineStart is { } start ? _host.World.Time.SinceStartPrecise - start : 0;
+
     private void OnScriptStep(ScriptStep step)
     {
         switch (step.Action)
         {
             case ScriptAction.Screenshot: RequestScreenshot(step.Path!); break;
             case ScriptAction.Quit: _exitRequested = true; break;
-            case ScriptAction.Key when step.Key == EngineKey.F11: ToggleFullscreen(); break;
-            case ScriptAction.Key when step.Key == EngineKey.F12: RequestScreenshot(_host.NextScreenshotPath()); break;
+            case ScriptAction.Key or ScriptAction.KeyDown when step.Key == EngineKey.F11: ToggleFullscreen(); break;
+            case ScriptAction.Key or ScriptAction.KeyDown when step.Key == EngineKey.F12: RequestScreenshot(_host.NextScreenshotPath()); break;
         }
     }
 
     private void WaitForWrites()
     {
+#pragma warning disable RS0030 // on quit the screenshots must reach the disk before the process ends
         try { Task.WaitAll(_writes.ToArray(), TimeSpan.FromSeconds(10)); }
+#pragma warning restore RS0030
         catch (AggregateException e) { Log.Exception(e.InnerException ?? e); }
     }
 
@@ -266,11 +306,13 @@ internal sealed class DesktopWindow : Game
         if (_resizing) return;
         var b = Window.ClientBounds;
         if (b.Width <= 0 || b.Height <= 0) return; // minimised
+        // Where the window system does not hold the minimum itself, the window grows back to it.
+        var (w, h) = _graphics.IsFullScreen ? (b.Width, b.Height) : _options.ClampToMinimum(b.Width, b.Height);
         var pp = GraphicsDevice.PresentationParameters;
-        if (pp.BackBufferWidth != b.Width || pp.BackBufferHeight != b.Height)
+        if (pp.BackBufferWidth != w || pp.BackBufferHeight != h)
         {
-            _graphics.PreferredBackBufferWidth = b.Width;
-            _graphics.PreferredBackBufferHeight = b.Height;
+            _graphics.PreferredBackBufferWidth = w;
+            _graphics.PreferredBackBufferHeight = h;
             _resizing = true;
             try { _graphics.ApplyChanges(); }
             finally { _resizing = false; }

@@ -28,7 +28,9 @@ internal static class FrameBenchmark
         Array.Sort(samples);
         Array.Sort(builds);
         var line = $"desktop/frame-{frame.Width}x{frame.Height} median {samples[samples.Length / 2]:F3} ms   p90 {samples[(int)(samples.Length * 0.9)]:F3} ms   n={samples.Length}   (draw-list build {builds[builds.Length / 2]:F3} ms)   items={list.Items.Count} draw-calls={renderer.LastDrawCalls}";
+#pragma warning disable RS0030 // the result line is the program's output for bench/desktop.sh, also when the log is quiet
         Console.WriteLine(line);
+#pragma warning restore RS0030
         Diagnostics.Log.Info(line);
     }
 }

@@ -9,7 +9,8 @@ namespace Velmarsh.Engine.Desktop.Hosting;
 /// <summary>
 /// Turns polled mouse and keyboard state into raw engine input. Window coordinates (origin
 /// upper-left, client pixels) become back-buffer pixels with the origin lower-left and Y up; the
-/// engine maps those onto the letterboxed reference screen itself.
+/// engine maps those onto the letterboxed reference screen itself. Everything it queues also goes
+/// to the <see cref="Recorder"/>, when there is one.
 /// </summary>
 internal sealed class InputMapper
 {
@@ -32,6 +33,9 @@ internal sealed class InputMapper
     private readonly Queue<(int Button, bool Down, float X, float Y)> _buttonEvents = new();
     private readonly object _buttonGate = new();
     private bool _first = true;
+
+    /// <summary>Where the input is recorded (<c>--record</c>), or none.</summary>
+    public InputRecorder? Recorder { get; set; }
 
     /// <summary>Whether buttons come from <see cref="ButtonEvent"/> (every press and release) instead of the polled state.</summary>
     public bool ButtonsFromEvents { get; set; }
@@ -78,27 +82,28 @@ internal sealed class InputMapper
         var any = false;
         var mouse = Mouse.GetState();
         var pos = WindowToScreen(mouse.X, mouse.Y);
-        if (_first) { _mouse = mouse; _first = false; queue.Enqueue(new RawInputEvent(RawInputKind.PointerMove, pos)); }
+        float mx = mouse.X, my = mouse.Y;
+        if (_first) { _mouse = mouse; _first = false; Put(queue, new RawInputEvent(RawInputKind.PointerMove, pos), mx, my); }
         if (mouse.X != _mouse.X || mouse.Y != _mouse.Y)
         {
-            queue.Enqueue(new RawInputEvent(RawInputKind.PointerMove, pos));
+            Put(queue, new RawInputEvent(RawInputKind.PointerMove, pos), mx, my);
             any = true;
         }
         if (ButtonsFromEvents)
         {
             // The replayed presses carry where they happened; the pointer then goes back to where it is now.
-            if (ReplayButtons(queue)) { queue.Enqueue(new RawInputEvent(RawInputKind.PointerMove, pos)); any = true; }
+            if (ReplayButtons(queue)) { Put(queue, new RawInputEvent(RawInputKind.PointerMove, pos), mx, my); any = true; }
         }
         else
         {
-            any |= Button(queue, pos, 0, _mouse.LeftButton, mouse.LeftButton);
-            any |= Button(queue, pos, 1, _mouse.RightButton, mouse.RightButton);
-            any |= Button(queue, pos, 2, _mouse.MiddleButton, mouse.MiddleButton);
+            any |= Button(queue, pos, mx, my, 0, _mouse.LeftButton, mouse.LeftButton);
+            any |= Button(queue, pos, mx, my, 1, _mouse.RightButton, mouse.RightButton);
+            any |= Button(queue, pos, mx, my, 2, _mouse.MiddleButton, mouse.MiddleButton);
         }
         var wheel = mouse.ScrollWheelValue - _mouse.ScrollWheelValue;
         if (wheel != 0)
         {
-            queue.Enqueue(new RawInputEvent(RawInputKind.Wheel, pos, Wheel: wheel / 120f));
+            Put(queue, new RawInputEvent(RawInputKind.Wheel, pos, Wheel: wheel / 120f), mx, my);
             any = true;
         }
         _mouse = mouse;
@@ -112,15 +117,15 @@ internal sealed class InputMapper
                 if (keyboard.IsKeyDown(k)) _now.Add(EngineKey.A + (k - XnaKeys.A));
         }
         foreach (var k in _now)
-            if (_down.Add(k)) { _pressed.Add(k); queue.Enqueue(new RawInputEvent(RawInputKind.KeyDown, pos, Key: k)); any = true; }
+            if (_down.Add(k)) { _pressed.Add(k); Put(queue, new RawInputEvent(RawInputKind.KeyDown, pos, Key: k), mx, my); any = true; }
         foreach (var k in _down.ToArray())
-            if (!_now.Contains(k)) { _down.Remove(k); queue.Enqueue(new RawInputEvent(RawInputKind.KeyUp, pos, Key: k)); any = true; }
+            if (!_now.Contains(k)) { _down.Remove(k); Put(queue, new RawInputEvent(RawInputKind.KeyUp, pos, Key: k), mx, my); any = true; }
         foreach (var k in _taps)
         {
             if (_now.Contains(k) || _pressed.Contains(k) || !windowActive) continue; // seen by the poll already
             _pressed.Add(k);
-            queue.Enqueue(new RawInputEvent(RawInputKind.KeyDown, pos, Key: k));
-            queue.Enqueue(new RawInputEvent(RawInputKind.KeyUp, pos, Key: k));
+            Put(queue, new RawInputEvent(RawInputKind.KeyDown, pos, Key: k), mx, my);
+            Put(queue, new RawInputEvent(RawInputKind.KeyUp, pos, Key: k), mx, my);
             any = true;
         }
         _taps.Clear();
@@ -138,18 +143,25 @@ internal sealed class InputMapper
             while (_buttonEvents.TryDequeue(out var e))
             {
                 var at = WindowToScreen(e.X, e.Y);
-                queue.Enqueue(new RawInputEvent(RawInputKind.PointerMove, at));
-                queue.Enqueue(new RawInputEvent(e.Down ? RawInputKind.PointerDown : RawInputKind.PointerUp, at, e.Button));
+                Put(queue, new RawInputEvent(RawInputKind.PointerMove, at), e.X, e.Y);
+                Put(queue, new RawInputEvent(e.Down ? RawInputKind.PointerDown : RawInputKind.PointerUp, at, e.Button), e.X, e.Y);
                 any = true;
             }
         }
         return any;
     }
 
-    private static bool Button(InputQueue q, Vector2 pos, int button, ButtonState before, ButtonState now)
+    private bool Button(InputQueue q, Vector2 pos, float x, float y, int button, ButtonState before, ButtonState now)
     {
         if (before == now) return false;
-        q.Enqueue(new RawInputEvent(now == ButtonState.Pressed ? RawInputKind.PointerDown : RawInputKind.PointerUp, pos, button));
+        Put(q, new RawInputEvent(now == ButtonState.Pressed ? RawInputKind.PointerDown : RawInputKind.PointerUp, pos, button), x, y);
         return true;
+    }
+
+    // Queues an event for the engine and records it at its window point.
+    private void Put(InputQueue queue, RawInputEvent e, float windowX, float windowY)
+    {
+        queue.Enqueue(e);
+        Recorder?.Record(e, windowX, windowY);
     }
 }

@@ -3,14 +3,16 @@ using System.Runtime.InteropServices;
 namespace Velmarsh.Engine.Desktop.Hosting;
 
 /// <summary>
-/// Reads whether the window is minimised from the windowing library the framework already loaded
-/// (the framework does not report it). Answers false where the library cannot be reached.
+/// What the framework does not offer, from the windowing library it already loaded: whether the
+/// window is minimised (false where the library cannot be reached) and its minimum size.
 /// </summary>
 internal sealed class WindowFlags
 {
     private const uint Minimized = 0x40, Hidden = 0x08;
     private delegate uint GetWindowFlagsFn(IntPtr window);
+    private delegate void SetMinimumSizeFn(IntPtr window, int width, int height);
     private readonly GetWindowFlagsFn? _getFlags;
+    private readonly SetMinimumSizeFn? _setMinimumSize;
 
     public WindowFlags()
     {
@@ -20,9 +22,19 @@ internal sealed class WindowFlags
             if (NativeLibrary.TryGetExport(lib, "SDL_GetWindowFlags", out var fn))
             {
                 _getFlags = Marshal.GetDelegateForFunctionPointer<GetWindowFlagsFn>(fn);
+                if (NativeLibrary.TryGetExport(lib, "SDL_SetWindowMinimumSize", out var min))
+                    _setMinimumSize = Marshal.GetDelegateForFunctionPointer<SetMinimumSizeFn>(min);
                 break;
             }
         }
+    }
+
+    /// <summary>Asks the window system not to let the window get smaller than a client size; false when it cannot be asked.</summary>
+    public bool SetMinimumSize(IntPtr window, int width, int height)
+    {
+        if (_setMinimumSize == null || window == IntPtr.Zero) return false;
+        try { _setMinimumSize(window, width, height); return true; }
+        catch (Exception) { return false; }
     }
 
     /// <summary>Whether the window with this native handle is minimised or hidden.</summary>

@@ -1,6 +1,7 @@
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Velmarsh.Engine.Rendering;
+using EngineRect = Velmarsh.Engine.Mathematics.Rect;
 using NVector2 = System.Numerics.Vector2;
 
 namespace Velmarsh.Engine.Desktop.Rendering;
@@ -8,9 +9,9 @@ namespace Velmarsh.Engine.Desktop.Rendering;
 /// <summary>
 /// Draws an engine <see cref="DrawList"/> into a render target of the back buffer's size: the
 /// letterbox bar colour first, then each pass clipped to its viewport (cleared when the camera
-/// asks), quads and text in list order, and a camera's image effects through
-/// <see cref="EffectRunner"/>. Letterbox bars may then show the drawn screen, blurred and darkened
-/// (<see cref="DrawList.BarBackdrop"/>).
+/// asks), quads (blended normally or additively, as each asks) and text in list order, and a camera's
+/// image effects through <see cref="EffectRunner"/>. Letterbox bars may then show the drawn screen,
+/// blurred and darkened (<see cref="DrawList.BarBackdrop"/>).
 /// </summary>
 public sealed class DrawListRenderer : IDisposable
 {
@@ -48,6 +49,8 @@ public sealed class DrawListRenderer : IDisposable
     public void Render(DrawList list, RenderTarget2D target)
     {
         LastDrawCalls = 0;
+        _limit = null;
+        _textures.DisposeRetired();
         _device.SetRenderTarget(target);
         _device.Clear(RenderSpace.Opaque(list.BarColor));
         foreach (var pass in list.Passes)
@@ -60,10 +63,44 @@ public sealed class DrawListRenderer : IDisposable
         if (++_frames % 300 == 0) _textures.Sweep();
     }
 
+    /// <summary>
+    /// Draws the list again inside <paramref name="area"/> only (back-buffer pixels, Y up), over what
+    /// <paramref name="target"/> already holds from the last <see cref="Render"/> of the same list:
+    /// the breathing of pulsing items at a new <see cref="EffectTime"/>. False (nothing drawn) when a
+    /// pass has image effects, which need the whole image.
+    /// </summary>
+    public bool RenderArea(DrawList list, RenderTarget2D target, EngineRect area)
+    {
+        if (list.Passes.Any(p => p.Effects.Count > 0)) return false;
+        LastDrawCalls = 0;
+        var limit = Rectangle.Intersect(RenderSpace.ToTarget(area, target.Height), new Rectangle(0, 0, target.Width, target.Height));
+        if (limit.Width <= 0 || limit.Height <= 0) return true;
+        _limit = limit;
+        _device.SetRenderTarget(target);
+        _batch.Begin(target.Width, target.Height);
+        _batch.SetScissor(limit);
+        _batch.SetBlend(BlendState.Opaque);
+        _batch.AddRect(null, new RectangleF(limit.X, limit.Y, limit.Width, limit.Height), new RectangleF(0, 0, 1, 1), RenderSpace.Opaque(list.BarColor));
+        _batch.SetBlend(BlendState.AlphaBlend);
+        _batch.End();
+        try
+        {
+            foreach (var pass in list.Passes) DrawPass(list, pass, target, target);
+        }
+        finally { _limit = null; }
+        _device.SetRenderTarget(null);
+        return true;
+    }
+
+    // While drawing an area, everything is clipped to it and no clear covers more than it.
+    private Rectangle? _limit;
+
     private void DrawPass(DrawList list, DrawPass pass, RenderTarget2D into, RenderTarget2D frame)
     {
         int w = into.Width, h = into.Height;
         var viewport = RenderSpace.ToTarget(pass.Viewport, h);
+        if (_limit is { } limit) viewport = Rectangle.Intersect(viewport, limit);
+        if (viewport.Width <= 0 || viewport.Height <= 0) return;
         var full = viewport.X <= 0 && viewport.Y <= 0 && viewport.Right >= w && viewport.Bottom >= h;
         if (pass.Clear && full) _device.Clear(RenderSpace.Opaque(pass.ClearColor)); // far cheaper than filling with a quad
         _batch.Begin(w, h);
@@ -89,11 +126,12 @@ public sealed class DrawListRenderer : IDisposable
             var scissor = item.HasClip ? Rectangle.Intersect(viewport, RenderSpace.ToTarget(item.Clip, h)) : viewport;
             if (scissor.Width <= 0 || scissor.Height <= 0) continue;
             _batch.SetScissor(scissor);
-            var color = RenderSpace.Premultiplied(item.Color);
+            var color = RenderSpace.Premultiplied(item.Pulse > 0f ? item.Color with { A = item.Color.A * item.PulseAlpha(EffectTime) } : item.Color);
+            _batch.SetBlend(item.Kind == DrawItemKind.Quad && item.Blend == DrawBlend.Additive ? Additive : BlendState.AlphaBlend);
             if (item.Kind == DrawItemKind.Text) _text.Draw(_batch, item, flip, color);
             else
             {
-                var tex = item.Texture != null ? _textures.Get(item.Texture) : null;
+                var tex = item.Texture != null ? _textures.Get(item.Texture, DrawnScale(item)) : null;
                 _batch.Add(tex, RenderSpace.Flip(item.P1, h), RenderSpace.Flip(item.P2, h), RenderSpace.Flip(item.P0, h), RenderSpace.Flip(item.P3, h),
                     ToXna(item.Uv1), ToXna(item.Uv2), ToXna(item.Uv0), ToXna(item.Uv3), color);
             }
@@ -128,6 +166,15 @@ public sealed class DrawListRenderer : IDisposable
         _inUse.Clear();
         _images.Clear();
     }
+
+    // Premultiplied colour added to what is below; the image's alpha stays as it was, so a glow
+    // over a transparent camera image still shows when that image is laid over the frame.
+    private static readonly BlendState Additive = new()
+    {
+        Name = "Additive premultiplied",
+        ColorSourceBlend = Blend.One, ColorDestinationBlend = Blend.One,
+        AlphaSourceBlend = Blend.Zero, AlphaDestinationBlend = Blend.One,
+    };
 
     private static readonly EffectStep CopyStep = new("Copy", 0, 0, new Dictionary<string, float>(), new Dictionary<string, System.Numerics.Vector4>());
 
@@ -252,6 +299,17 @@ public sealed class DrawListRenderer : IDisposable
     }
 
     private static Vector2 ToXna(NVector2 v) => new(v.X, v.Y);
+
+    // Target pixels per image pixel along the quad's top and left edges, the larger of the two.
+    private static float DrawnScale(DrawItem item)
+    {
+        var texture = item.Texture!;
+        var size = new NVector2(texture.Width, texture.Height);
+        float across = ((item.Uv2 - item.Uv1) * size).Length(), down = ((item.Uv1 - item.Uv0) * size).Length();
+        float wide = across > 0 ? (item.P2 - item.P1).Length() / across : 1f;
+        float tall = down > 0 ? (item.P1 - item.P0).Length() / down : 1f;
+        return MathF.Max(wide, tall);
+    }
 
     /// <inheritdoc />
     public void Dispose()

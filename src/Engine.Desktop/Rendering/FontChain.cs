@@ -55,17 +55,28 @@ public sealed class FontChain : ITextMeasurer, IDisposable
     }
 
     private readonly List<FontFile> _files = new();
-    private readonly Chain _default;
+    private readonly Lazy<Chain> _defaultChain;
     private readonly ConditionalWeakTable<FontAsset, Chain> _custom = new();
 
     /// <summary>Creates the fonts from standalone sfnt files, first = preferred (see FontLocator).</summary>
-    public FontChain(IReadOnlyList<byte[]> chain)
+    public FontChain(IReadOnlyList<byte[]> chain) : this(() => chain) { }
+
+    /// <summary>
+    /// Fonts whose files arrive later (read while the window opens): <paramref name="chain"/> is
+    /// called, on the calling thread, the first time a font is needed.
+    /// </summary>
+    public FontChain(Func<IReadOnlyList<byte[]>> chain)
     {
-        _default = new Chain { Files = chain.Select(Open).Where(f => f != null).ToArray()! };
+        _defaultChain = new Lazy<Chain>(() => new Chain { Files = chain().Select(Open).Where(f => f != null).ToArray()! });
     }
 
+    private Chain Default => _defaultChain.Value;
+
     /// <summary>Whether the chain has any font at all (without one, text is not drawn).</summary>
-    public bool HasFonts => _default.Files.Length > 0;
+    public bool HasFonts => Default.Files.Length > 0;
+
+    /// <summary>Whether some font of the chain has a glyph for the character (its stand-in does not count).</summary>
+    public bool HasGlyph(int codePoint) => Default.Files.Any(f => f.Source.GetGlyphId(codePoint) != null);
 
     /// <inheritdoc />
     public float GetAdvance(int codePoint, FontAsset? font, float size, EngineFontStyle style)
@@ -95,11 +106,11 @@ public sealed class FontChain : ITextMeasurer, IDisposable
 
     private Chain ChainFor(FontAsset? font)
     {
-        if (font == null || font.Data.Length == 0) return _default;
+        if (font == null || font.Data.Length == 0) return Default;
         return _custom.GetValue(font, f =>
         {
             var own = Open(f.Data);
-            return new Chain { Files = own == null ? _default.Files : new[] { own }.Concat(_default.Files).ToArray() };
+            return new Chain { Files = own == null ? Default.Files : new[] { own }.Concat(Default.Files).ToArray() };
         });
     }
 
@@ -135,6 +146,11 @@ public sealed class FontChain : ITextMeasurer, IDisposable
     {
         try
         {
+            if (!SfntReader.IsWellFormedFont(data))
+            {
+                Diagnostics.Log.Warning("A font is not a well-formed font file; it is left out of the chain.");
+                return null;
+            }
             // One parsed copy of the font serves both the rasteriser and the measurer.
             var source = Loader.Load(data);
             var system = new FontSystem(new FontSystemSettings { TextureWidth = 512, TextureHeight = 512, FontLoader = new LoadedFont(source) }) { UseKernings = false };

@@ -40,7 +40,9 @@ public static class FontConfigQuery
                 try { process.Kill(); } catch (InvalidOperationException) { }
                 return null;
             }
+#pragma warning disable RS0030 // the process has exited, so its output is complete
             return process.ExitCode == 0 ? Parse(output.GetAwaiter().GetResult()) : null;
+#pragma warning restore RS0030
         }
         catch (Win32Exception)
         {

@@ -196,7 +196,8 @@ public sealed class FontLocator
         }
         try
         {
-            byte[] file = File.ReadAllBytes(path);
+            using var mapped = MappedFontFile.Open(path);
+            var file = mapped.Span;
             int? face = index is { } i ? (i < TtcExtractor.FaceCount(file) ? i : null) : PickFace(role, file);
             if (face is not { } chosen || !Covers(role, file, SfntReader.FaceDirectory(file, chosen)))
             {
@@ -215,7 +216,7 @@ public sealed class FontLocator
     }
 
     // Without an index: the simplified-Chinese face of a collection for CJK text, else the first face that covers the role.
-    private static int? PickFace(FontRole role, byte[] file)
+    private static int? PickFace(FontRole role, ReadOnlySpan<byte> file)
     {
         int count = TtcExtractor.FaceCount(file);
         if (role == FontRole.Cjk && count > 1)
@@ -224,7 +225,7 @@ public sealed class FontLocator
             {
                 int dir = SfntReader.FaceDirectory(file, i);
                 var words = (SfntReader.FaceName(file, dir) ?? "").Split(' ', '-', '_');
-                if (words.Any(w => SimplifiedTags.Contains(w)) && Covers(role, file, dir)) return i;
+                if (Array.Exists(words, w => SimplifiedTags.Contains(w)) && Covers(role, file, dir)) return i;
             }
         }
         for (int i = 0; i < count; i++)
@@ -232,6 +233,10 @@ public sealed class FontLocator
         return null;
     }
 
-    private static bool Covers(FontRole role, byte[] file, int dir) =>
-        (role == FontRole.Cjk ? CjkProbe : LatinProbe).All(cp => SfntReader.HasGlyph(file, dir, cp));
+    private static bool Covers(FontRole role, ReadOnlySpan<byte> file, int dir)
+    {
+        foreach (var cp in role == FontRole.Cjk ? CjkProbe : LatinProbe)
+            if (!SfntReader.HasGlyph(file, dir, cp)) return false;
+        return true;
+    }
 }

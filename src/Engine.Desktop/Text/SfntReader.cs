@@ -62,6 +62,33 @@ public static class SfntReader
         return null;
     }
 
+    /// <summary>
+    /// True when <paramref name="data"/> is a plain font whose table directory lies inside the
+    /// file and which has the tables a rasteriser reads (character map, header, metrics, glyph
+    /// outlines), every one of them inside the file. The rasteriser trusts the offsets it reads, so
+    /// anything else must not reach it.
+    /// </summary>
+    public static bool IsWellFormedFont(ReadOnlySpan<byte> data)
+    {
+        if (data.Length < 12 || TtcExtractor.IsCollection(data)) return false;
+        uint version = BinaryPrimitives.ReadUInt32BigEndian(data);
+        if (version is not (0x00010000 or 0x4F54544F or 0x74727565)) return false; // 1.0, 'OTTO', 'true'
+        int count = BinaryPrimitives.ReadUInt16BigEndian(data[4..]);
+        if (count == 0 || 12 + 16L * count > data.Length) return false;
+        for (int i = 0; i < count; i++)
+        {
+            var rec = data[(12 + 16 * i)..];
+            if (BinaryPrimitives.ReadUInt32BigEndian(rec[8..]) + (long)BinaryPrimitives.ReadUInt32BigEndian(rec[12..]) > data.Length) return false;
+        }
+        foreach (var tag in RequiredTables)
+            if (!TryFindTable(data, 0, TagValue(tag), out _, out var length) || length == 0) return false;
+        bool outlines = (TryFindTable(data, 0, TagValue("glyf"), out _, out _) && TryFindTable(data, 0, TagValue("loca"), out _, out _))
+            || TryFindTable(data, 0, TagValue("CFF "), out _, out _);
+        return outlines;
+    }
+
+    private static readonly string[] RequiredTables = ["cmap", "head", "hhea", "hmtx", "maxp"];
+
     /// <summary>True when the face's Unicode character map gives a glyph for <paramref name="codepoint"/>.</summary>
     public static bool HasGlyph(ReadOnlySpan<byte> data, int dir, int codepoint)
     {

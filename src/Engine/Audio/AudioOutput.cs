@@ -15,6 +15,12 @@ public sealed class AudioOutput : Component
         set => AudioSystem.Of(World.Current).MasterVolume = value;
     }
 
+    /// <summary>Volume (0..1) of a group of the current world.</summary>
+    public static float GetGroupVolume(AudioGroup group) => AudioSystem.Of(World.Current).GetGroupVolume(group);
+
+    /// <summary>Sets the volume (0..1) of a group of the current world.</summary>
+    public static void SetGroupVolume(AudioGroup group, float volume) => AudioSystem.Of(World.Current).SetGroupVolume(group, volume);
+
     /// <summary>Holds every sound of the current world while true.</summary>
     public static bool Paused
     {

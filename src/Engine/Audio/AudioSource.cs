@@ -17,6 +17,7 @@ public sealed class AudioSource : Component
     private float _volume = 1f;
     private float _pitch = 1f;
     private bool _mute;
+    private AudioGroup _group;
     private AudioVoice? _voice;
     private readonly List<AudioVoice> _oneShots = new();
 
@@ -48,6 +49,9 @@ public sealed class AudioSource : Component
         get => _pitch;
         set { _pitch = Math.Clamp(float.IsNaN(value) ? 1f : value, -3f, 3f); RefreshAll(); }
     }
+
+    /// <summary>The volume group the source is heard in (effects by default).</summary>
+    public AudioGroup Group { get => _group; set { _group = value; RefreshAll(); } }
 
     /// <summary>Silences the source without stopping it.</summary>
     public bool Mute { get => _mute; set { _mute = value; RefreshAll(); } }

@@ -14,6 +14,7 @@ public sealed class AudioSystem : IEngineSystem
     private readonly List<AudioVoice> _voices = new();
     private IAudioBackend _backend;
     private float _masterVolume = 1f;
+    private readonly float[] _groupVolumes = { 1f, 1f, 1f };
     private bool _paused;
     private bool _failed;
 
@@ -77,6 +78,23 @@ public sealed class AudioSystem : IEngineSystem
         }
     }
 
+    /// <summary>Volume (0..1) of a group; 1 until set.</summary>
+    public float GetGroupVolume(AudioGroup group) => _groupVolumes[GroupIndex(group)];
+
+    /// <summary>Sets a group's volume (0..1); every voice of the group is heard at once at the new level.</summary>
+    public void SetGroupVolume(AudioGroup group, float volume)
+    {
+        var i = GroupIndex(group);
+        var v = Math.Clamp(float.IsNaN(volume) ? 0f : volume, 0f, 1f);
+        if (v == _groupVolumes[i]) return;
+        _groupVolumes[i] = v;
+        foreach (var voice in _voices.ToArray())
+            if (voice.Group == group) Refresh(voice);
+    }
+
+    private static int GroupIndex(AudioGroup group) =>
+        group is >= AudioGroup.Effects and <= AudioGroup.Interface ? (int)group : throw new ArgumentOutOfRangeException(nameof(group), group, "unknown audio group");
+
     /// <summary>Holds every voice where it is (positions stop advancing) until set back to false.</summary>
     public bool Paused
     {
@@ -138,7 +156,7 @@ public sealed class AudioSystem : IEngineSystem
     {
         var s = voice.Source;
         var sourceVolume = s == null ? 1f : s.Mute ? 0f : s.Volume;
-        voice.Volume = sourceVolume * voice.VolumeScale * _masterVolume;
+        voice.Volume = sourceVolume * voice.VolumeScale * GetGroupVolume(voice.Group) * _masterVolume;
         voice.Pitch = s?.Pitch ?? 1f;
         if (s != null && !voice.IsOneShot) voice.Loop = s.Loop;
     }

@@ -29,6 +29,9 @@ public sealed class AudioVoice
     /// <summary>The clip played.</summary>
     public AudioClip Clip { get; }
 
+    /// <summary>The volume group it is heard in: its source's group (effects for voices without a source).</summary>
+    public AudioGroup Group => Source?.Group ?? AudioGroup.Effects;
+
     /// <summary>Whether the clip starts again from the beginning when it ends.</summary>
     public bool Loop { get; internal set; }
 
@@ -38,7 +41,7 @@ public sealed class AudioVoice
     /// <summary>Extra factor of a one-shot (1 for a main voice).</summary>
     public float VolumeScale { get; }
 
-    /// <summary>Volume heard, 0..1: source volume × one-shot factor × global volume, 0 when muted.</summary>
+    /// <summary>Volume heard, 0..1: source volume × one-shot factor × group volume × global volume, 0 when muted.</summary>
     public float Volume { get; internal set; }
 
     /// <summary>Playback speed factor (1 = normal).</summary>

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Velmarsh.Engine.Timing;
 
 namespace Velmarsh.Engine.Diagnostics;
 
@@ -50,7 +51,7 @@ public static class Log
     /// <summary>Writes a line of the given level.</summary>
     public static void Write(LogLevel level, string message)
     {
-        var entry = new LogEntry(level, message ?? string.Empty, DateTime.Now);
+        var entry = new LogEntry(level, message ?? string.Empty, WallClock.Now);
         foreach (var sink in Volatile.Read(ref _sinks))
         {
             try { sink.Write(entry); }
@@ -94,8 +95,10 @@ public sealed class ConsoleLogSink : ILogSink
     {
         if (!Enabled) return;
         var text = $"[{entry.Level}] {entry.Message}";
+#pragma warning disable RS0030 // the console sink is where log lines reach the console
         if (entry.Level == LogLevel.Info) Console.Out.WriteLine(text);
         else Console.Error.WriteLine(text);
+#pragma warning restore RS0030
     }
 }
 

@@ -62,8 +62,14 @@ public sealed class PointerEventData : BaseEventData
     /// <summary>Presses in quick succession on the same object (1 for a single click).</summary>
     public int ClickCount { get; set; }
 
-    /// <summary>Engine time of the last click.</summary>
+    /// <summary>Engine time of the last press (seconds).</summary>
     public float ClickTime { get; set; }
+
+    /// <summary>
+    /// The press went to the fallback handlers (nothing under the pointer took it); its release
+    /// clicks them when it, too, is over nothing that takes clicks.
+    /// </summary>
+    public bool PressedFallback { get; internal set; }
 
     /// <summary>The object that took the press (handler of down, else of click), if any.</summary>
     public SceneObject? PointerPress { get; set; }

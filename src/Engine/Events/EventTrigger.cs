@@ -4,9 +4,11 @@ namespace Velmarsh.Engine.Events;
 
 /// <summary>
 /// Runs calls set in a template when its object receives events: a list of entries, each a kind
-/// and an <see cref="ActionList"/>. It takes every kind of event (so an event it receives does not
-/// travel on to the parents), and each kind has a virtual method subclasses can extend; call the
-/// base method to keep the entries running.
+/// and an <see cref="ActionList"/> (in a template: <c>"Triggers": [{"Kind": "PointerClick",
+/// "Callback": [{"target": "", "method": "Open"}]}]</c>). It takes only the kinds it has entries
+/// for, so any other event (a scroll, a drag over a list row) travels on to the parents; each kind
+/// has a virtual method subclasses can extend (call the base method to keep the entries running),
+/// and a subclass that handles more kinds says so in <see cref="Accepts"/>.
 /// </summary>
 public class EventTrigger : Component,
     IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler,
@@ -20,6 +22,9 @@ public class EventTrigger : Component,
         /// <summary>Creates an entry for a kind.</summary>
         public Entry(PointerEventKind kind) => Kind = kind;
 
+        /// <summary>Creates an entry for pointer click (templates set the kind).</summary>
+        public Entry() : this(PointerEventKind.PointerClick) { }
+
         /// <summary>The kind of event that runs the entry.</summary>
         public PointerEventKind Kind { get; set; }
 
@@ -28,7 +33,7 @@ public class EventTrigger : Component,
     }
 
     /// <summary>The entries, run in list order.</summary>
-    public List<Entry> Triggers { get; } = new();
+    public List<Entry> Triggers { get; set; } = new();
 
     /// <summary>Adds an entry for a kind and answers it (to fill its callback).</summary>
     public Entry AddEntry(PointerEventKind kind)
@@ -47,10 +52,15 @@ public class EventTrigger : Component,
     }
 
     /// <summary>
-    /// Whether the trigger takes events of a kind; by default every kind. A subclass may decline
-    /// kinds it has nothing for, so that they reach a parent (a scroll view behind a list item).
+    /// Whether the trigger takes events of a kind: when it has an entry for it. Kinds it has nothing
+    /// for reach a parent (a scroll view behind a list item).
     /// </summary>
-    public virtual bool Accepts(PointerEventKind kind) => true;
+    public virtual bool Accepts(PointerEventKind kind)
+    {
+        foreach (var e in Triggers)
+            if (e.Kind == kind) return true;
+        return false;
+    }
 
     /// <summary>Runs the entries of a kind in list order.</summary>
     protected void Execute(PointerEventKind kind, BaseEventData data)

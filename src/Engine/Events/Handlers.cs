@@ -63,3 +63,25 @@ public interface IEventKindFilter
     /// <summary>Whether the component takes events of <paramref name="kind"/>.</summary>
     bool Accepts(PointerEventKind kind);
 }
+
+/// <summary>
+/// A handler that a press may act on only once it has been on screen and interactable for the
+/// pointer event system's <see cref="PointerEventSystem.PressGuardTime"/>: a press that began
+/// earlier, or within that time, does not click it.
+/// </summary>
+public interface IPressGuarded
+{
+    /// <summary>Engine time (seconds) since which the handler has been shown and interactable without a break.</summary>
+    double InteractableSince { get; }
+}
+
+/// <summary>
+/// Takes what nothing else did: a press, release or click over no handler of it, a wheel turn
+/// over no scroll handler, and a submit (Enter) with no selected object that takes it. Added with
+/// <see cref="PointerEventSystem.AddFallback"/>; it lies below everything the pointer can hit.
+/// </summary>
+public interface IFallbackHandler
+{
+    /// <summary>Receives an event of <paramref name="kind"/> that found no handler.</summary>
+    void OnUnhandled(PointerEventKind kind, BaseEventData data);
+}

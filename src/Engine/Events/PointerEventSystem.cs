@@ -12,6 +12,13 @@ namespace Velmarsh.Engine.Events;
 /// <see cref="DragThreshold"/> with a button held begins a drag on the nearest drag handler, and
 /// a drag cancels the click. The wheel scrolls the nearest scroll handler. Enter, Escape and the
 /// arrow keys go to the selected object as submit, cancel and move.
+/// <para>
+/// What nothing under the pointer takes (a press, its release and click, a wheel turn, a submit
+/// without a selection that takes it) goes to the fallback handlers, which lie below everything:
+/// a "go on" anywhere on the screen is one of those. A press clicks a <see cref="IPressGuarded"/>
+/// handler only when the handler had been interactable for <see cref="PressGuardTime"/> when the
+/// press began, so a press never acts on a control the player has not yet seen.
+/// </para>
 /// </summary>
 public sealed class PointerEventSystem : IEngineSystem
 {
@@ -22,6 +29,7 @@ public sealed class PointerEventSystem : IEngineSystem
     private readonly List<IPointerRaycaster> _raycasters = new();
     private readonly List<RaycastHit> _hits = new();
     private readonly BaseEventData _baseData = new();
+    private readonly List<IFallbackHandler> _fallbacks = new();
     private World? _world;
     private long _hoverVersion = -1;
 
@@ -46,6 +54,12 @@ public sealed class PointerEventSystem : IEngineSystem
     /// <summary>Seconds within which a second press on the same object counts as a double click.</summary>
     public float MultiClickInterval { get; set; } = 0.3f;
 
+    /// <summary>
+    /// Seconds a guarded control must have been shown and interactable before a press may click it
+    /// (engine time). Long enough for a burst of clicks meant for what was there before.
+    /// </summary>
+    public float PressGuardTime { get; set; } = 0.25f;
+
     /// <summary>When false, input is ignored (no events are sent).</summary>
     public bool Enabled { get; set; } = true;
 
@@ -64,6 +78,27 @@ public sealed class PointerEventSystem : IEngineSystem
 
     /// <summary>Removes a raycaster.</summary>
     public void RemoveRaycaster(IPointerRaycaster raycaster) => _raycasters.Remove(raycaster);
+
+    /// <summary>Adds a handler of what nothing else takes (newest first); disposing the result removes it.</summary>
+    public IDisposable AddFallback(IFallbackHandler handler)
+    {
+        ArgumentNullException.ThrowIfNull(handler);
+        if (!_fallbacks.Contains(handler)) _fallbacks.Insert(0, handler);
+        return new FallbackRegistration(this, handler);
+    }
+
+    /// <summary>
+    /// Whether a press that began at <paramref name="pressTime"/> (engine seconds) may act on
+    /// <paramref name="target"/>: every guarded handler on it had been interactable for
+    /// <see cref="PressGuardTime"/> by then. An object without guarded handlers is always ready.
+    /// </summary>
+    public bool IsReadyFor(SceneObject? target, double pressTime)
+    {
+        if (target == null || target.IsDestroyed) return true;
+        foreach (var c in target.Components)
+            if (c is IPressGuarded g && c.IsActiveAndEnabled && pressTime + 1e-6 < g.InteractableSince + PressGuardTime) return false;
+        return true;
+    }
 
     /// <summary>Everything under a screen point, topmost first.</summary>
     public List<RaycastHit> RaycastAll(Vector2 screenPosition)
@@ -267,7 +302,6 @@ public sealed class PointerEventSystem : IEngineSystem
     {
         var now = (_world ?? World.Current).Time.SinceStart;
         d.ButtonHeld = true;
-        d.EligibleForClick = true;
         d.Dragging = false;
         d.Delta = Vector2.Zero;
         d.PressPosition = d.Position;
@@ -277,9 +311,14 @@ public sealed class PointerEventSystem : IEngineSystem
         var selectHandler = EventDispatch.FindHandler(target, PointerEventKind.Select);
         if (!ReferenceEquals(selectHandler, SelectedObject)) SetSelected(null);
 
+        var drag = EventDispatch.FindHandler(target, PointerEventKind.Drag);
+        var candidate = EventDispatch.FindHandler(target, PointerEventKind.PointerDown) ?? EventDispatch.FindHandler(target, PointerEventKind.PointerClick);
+        d.EligibleForClick = IsReadyFor(candidate, (_world ?? World.Current).Time.SinceStartPrecise);
         d.Reset();
         var pressed = EventDispatch.ExecuteHierarchy(target, PointerEventKind.PointerDown, d)
                       ?? EventDispatch.FindHandler(target, PointerEventKind.PointerClick);
+        d.PressedFallback = pressed == null && drag == null;
+        if (d.PressedFallback) Fallback(PointerEventKind.PointerDown, d);
 
         if (pressed != null && ReferenceEquals(pressed, d.LastPress) && now - d.ClickTime < MultiClickInterval) d.ClickCount++;
         else d.ClickCount = 1;
@@ -288,7 +327,7 @@ public sealed class PointerEventSystem : IEngineSystem
 
         d.PointerPress = pressed;
         d.RawPointerPress = target;
-        d.PointerDrag = EventDispatch.FindHandler(target, PointerEventKind.Drag);
+        d.PointerDrag = drag;
         if (d.PointerDrag != null)
         {
             d.Reset();
@@ -305,7 +344,13 @@ public sealed class PointerEventSystem : IEngineSystem
         EventDispatch.Execute(d.PointerPress, PointerEventKind.PointerUp, d);
 
         var clickHandler = EventDispatch.FindHandler(over, PointerEventKind.PointerClick);
-        if (d.PointerPress != null && ReferenceEquals(d.PointerPress, clickHandler) && d.EligibleForClick)
+        if (d.PressedFallback)
+        {
+            d.PressedFallback = false;
+            Fallback(PointerEventKind.PointerUp, d);
+            if (d.EligibleForClick && !TakesPointer(over)) Fallback(PointerEventKind.PointerClick, d);
+        }
+        else if (d.PointerPress != null && ReferenceEquals(d.PointerPress, clickHandler) && d.EligibleForClick)
         {
             d.Reset();
             EventDispatch.Execute(d.PointerPress, PointerEventKind.PointerClick, d);
@@ -340,7 +385,7 @@ public sealed class PointerEventSystem : IEngineSystem
         var d = s.Primary;
         d.ScrollDelta = new Vector2(0, notches);
         d.Reset();
-        EventDispatch.ExecuteHierarchy(d.CurrentRaycast.Object, PointerEventKind.Scroll, d);
+        if (EventDispatch.ExecuteHierarchy(d.CurrentRaycast.Object, PointerEventKind.Scroll, d) == null) Fallback(PointerEventKind.Scroll, d);
         d.ScrollDelta = Vector2.Zero;
     }
 
@@ -348,12 +393,16 @@ public sealed class PointerEventSystem : IEngineSystem
 
     private void Key(Key key)
     {
-        if (SelectedObject == null) return;
         _baseData.Reset();
         _baseData.SelectedObject = SelectedObject;
+        if (key == Input.Key.Enter)
+        {
+            if (!EventDispatch.Execute(SelectedObject, PointerEventKind.Submit, _baseData)) Fallback(PointerEventKind.Submit, _baseData);
+            return;
+        }
+        if (SelectedObject == null) return;
         switch (key)
         {
-            case Input.Key.Enter: EventDispatch.Execute(SelectedObject, PointerEventKind.Submit, _baseData); break;
             case Input.Key.Escape: EventDispatch.Execute(SelectedObject, PointerEventKind.Cancel, _baseData); break;
             case Input.Key.Left or Input.Key.Right or Input.Key.Up or Input.Key.Down:
                 var axis = new NavigationEventData
@@ -370,6 +419,32 @@ public sealed class PointerEventSystem : IEngineSystem
                 EventDispatch.Execute(SelectedObject, PointerEventKind.Navigate, axis);
                 break;
         }
+    }
+
+    // ---- what nothing else took ----------------------------------------------------------
+
+    // A press on an object with no press, click or drag handler in its chain is nobody's.
+    private static bool TakesPointer(SceneObject? hit) =>
+        EventDispatch.FindHandler(hit, PointerEventKind.PointerDown) != null
+        || EventDispatch.FindHandler(hit, PointerEventKind.PointerClick) != null
+        || EventDispatch.FindHandler(hit, PointerEventKind.Drag) != null;
+
+    private void Fallback(PointerEventKind kind, BaseEventData data)
+    {
+        if (_fallbacks.Count == 0) return;
+        foreach (var h in _fallbacks.ToArray())
+        {
+            data.Reset();
+            try { h.OnUnhandled(kind, data); }
+            catch (Exception e) { Diagnostics.Log.Exception(e); }
+            if (data.Used) break;
+        }
+        data.Reset();
+    }
+
+    private sealed class FallbackRegistration(PointerEventSystem system, IFallbackHandler handler) : IDisposable
+    {
+        public void Dispose() => system._fallbacks.Remove(handler);
     }
 
     private sealed class PointerState

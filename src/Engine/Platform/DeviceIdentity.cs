@@ -48,7 +48,9 @@ public static class DeviceIdentity
         for (var attempt = 0; ; attempt++)
         {
             try { return new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None); }
+#pragma warning disable RS0030 // another process holds the lock while it writes the id; this runs once, before the first frame
             catch (IOException) when (attempt < 500) { Thread.Sleep(10); }
+#pragma warning restore RS0030
         }
     }
 

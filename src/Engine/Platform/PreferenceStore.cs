@@ -3,6 +3,7 @@ using System.Text.Encodings.Web;
 using System.Text.Json;
 using Velmarsh.Engine.Diagnostics;
 using Velmarsh.Engine.Platform;
+using Velmarsh.Engine.Timing;
 
 namespace Velmarsh.Engine.Platform;
 
@@ -164,7 +165,7 @@ public sealed class PreferenceStore
         {
             Parse(bytes, _entries);
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or KeyNotFoundException)
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or ArgumentException)
         {
             _entries.Clear();
             _corruptFileInPlace = true;
@@ -174,7 +175,7 @@ public sealed class PreferenceStore
 
     private bool MoveCorruptAside(string? reason)
     {
-        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var stamp = WallClock.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var aside = $"{Path}.corrupt-{stamp}";
         for (var n = 2; File.Exists(aside); n++) aside = $"{Path}.corrupt-{stamp}-{n}";
         try
@@ -191,29 +192,37 @@ public sealed class PreferenceStore
         }
     }
 
+    // Every complaint names its place in the file: a JSON path, or the line and byte of a syntax error.
     private static void Parse(byte[] bytes, Dictionary<string, Entry> into)
     {
+        if (Utf8Text.FirstInvalidByte(bytes) is { } bad) throw new FormatException($"byte {bad}: not UTF-8 text");
         using var doc = JsonDocument.Parse(bytes);
-        if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
+        if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("$: the top level is not an object");
         foreach (var item in doc.RootElement.EnumerateObject())
         {
-            var tag = item.Value.GetProperty("t").GetString();
-            var v = item.Value.GetProperty("v");
-            into[item.Name] = tag switch
+            var at = "$[" + JsonSerializer.Serialize(item.Name) + "]";
+            var e = item.Value;
+            if (e.ValueKind != JsonValueKind.Object) throw new FormatException($"{at}: an entry is an object {{\"t\": type, \"v\": value}}");
+            if (!e.TryGetProperty("t", out var t) || t.ValueKind != JsonValueKind.String) throw new FormatException($"{at}.t: the type (\"s\", \"i\" or \"f\") is missing");
+            if (!e.TryGetProperty("v", out var v)) throw new FormatException($"{at}.v: the value is missing");
+            into[item.Name] = t.GetString() switch
             {
-                "s" => new Entry(Kind.String, v.GetString() ?? throw new FormatException($"\"{item.Name}\" has no text"), 0, 0),
-                "i" => new Entry(Kind.Int, null, v.GetInt32(), 0),
-                "f" => new Entry(Kind.Float, null, 0, ReadFloat(v)),
-                _ => throw new FormatException($"\"{item.Name}\" has unknown type \"{tag}\""),
+                "s" => new Entry(Kind.String, v.ValueKind == JsonValueKind.String ? v.GetString()! : throw new FormatException($"{at}.v: expected a text"), 0, 0),
+                "i" => new Entry(Kind.Int, null, v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i) ? i
+                    : throw new FormatException($"{at}.v: expected a whole number"), 0),
+                "f" => new Entry(Kind.Float, null, 0, ReadFloat(v, at)),
+                var other => throw new FormatException($"{at}.t: unknown type \"{other}\" (\"s\", \"i\" or \"f\")"),
             };
         }
     }
 
     // Non-finite floats are not JSON numbers, so they are stored as text.
-    private static float ReadFloat(JsonElement v) =>
-        v.ValueKind == JsonValueKind.String
-            ? float.Parse(v.GetString()!, NumberStyles.Float, CultureInfo.InvariantCulture)
-            : v.GetSingle();
+    private static float ReadFloat(JsonElement v, string at)
+    {
+        if (v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out var d) && double.IsFinite(d)) return (float)d;
+        if (v.ValueKind == JsonValueKind.String && float.TryParse(v.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var f)) return f;
+        throw new FormatException($"{at}.v: expected a number");
+    }
 
     private byte[] Serialize()
     {

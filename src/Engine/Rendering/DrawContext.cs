@@ -29,7 +29,7 @@ public sealed class DrawContext
 
     /// <summary>Adds a quad from four local corners (lower-left, upper-left, upper-right, lower-right) and their UVs (V down).</summary>
     public void AddQuad(Texture? texture, Vector2 l0, Vector2 l1, Vector2 l2, Vector2 l3,
-        Vector2 uv0, Vector2 uv1, Vector2 uv2, Vector2 uv3, Color color)
+        Vector2 uv0, Vector2 uv1, Vector2 uv2, Vector2 uv3, Color color, DrawBlend blend = DrawBlend.Normal)
     {
         var c = color with { A = color.A * Alpha };
         if (c.A <= 0) return;
@@ -37,7 +37,7 @@ public sealed class DrawContext
         {
             Kind = DrawItemKind.Quad, Texture = texture,
             P0 = Tx(l0), P1 = Tx(l1), P2 = Tx(l2), P3 = Tx(l3),
-            Uv0 = uv0, Uv1 = uv1, Uv2 = uv2, Uv3 = uv3, Color = c,
+            Uv0 = uv0, Uv1 = uv1, Uv2 = uv2, Uv3 = uv3, Color = c, Blend = blend,
         };
         if (PixelPerfect && item.IsAxisAligned)
         {

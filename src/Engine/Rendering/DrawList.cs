@@ -13,6 +13,15 @@ public enum DrawItemKind
     Text,
 }
 
+/// <summary>How a quad's colour is combined with what is already drawn below it.</summary>
+public enum DrawBlend
+{
+    /// <summary>Covers what is below by its alpha.</summary>
+    Normal,
+    /// <summary>Adds its colour (times its alpha) to what is below: glows and light.</summary>
+    Additive,
+}
+
 /// <summary>Text style flags of a text item.</summary>
 [Flags]
 public enum FontStyle
@@ -56,6 +65,8 @@ public struct DrawItem
     public Vector2 Uv3;
     /// <summary>Tint (quad) or text colour, with the canvas-group alpha already applied.</summary>
     public Color Color;
+    /// <summary>Quad: how it blends with what is below.</summary>
+    public DrawBlend Blend;
     /// <summary>Whether <see cref="Clip"/> applies.</summary>
     public bool HasClip;
     /// <summary>Scissor rectangle in back-buffer pixels (Y up).</summary>
@@ -70,6 +81,15 @@ public struct DrawItem
     public float Rotation;
     /// <summary>Text: style.</summary>
     public FontStyle Style;
+    /// <summary>Seconds of one breath of the item's opacity (its graphic's pulse), or 0 when steady.</summary>
+    public float Pulse;
+
+    /// <summary>
+    /// How much of the opacity a pulsing item shows at engine time <paramref name="time"/>: a slow
+    /// cosine between 45 % and 100 %, full at time 0. 1 for a steady item.
+    /// </summary>
+    public readonly float PulseAlpha(float time) =>
+        Pulse <= 0f ? 1f : 0.725f + 0.275f * MathF.Cos(time / Pulse * MathF.Tau);
 
     /// <summary>Quad: true when the corners form an unrotated rectangle (a backend may use a plain sprite draw).</summary>
     public readonly bool IsAxisAligned => P0.X == P1.X && P1.Y == P2.Y && P2.X == P3.X && P3.Y == P0.Y;
@@ -149,6 +169,40 @@ public sealed class DrawList
     /// <summary>The world's visual version when the list was built.</summary>
     public long VisualVersion { get; internal set; }
 
+    /// <summary>Items of one pass.</summary>
+    public IEnumerable<DrawItem> ItemsOf(DrawPass pass)
+    {
+        for (var i = pass.Start; i < pass.Start + pass.Count; i++) yield return Items[i];
+    }
+
+    /// <summary>
+    /// Bounds (back-buffer pixels, Y up) of every pulsing item, or none when nothing pulses: the
+    /// only area that looks different from one moment to the next while the world stands still.
+    /// </summary>
+    public Rect? PulseArea { get; private set; }
+
     /// <summary>Empties the list for reuse.</summary>
-    public void Clear() { Items.Clear(); Passes.Clear(); }
+    public void Clear() { Items.Clear(); Passes.Clear(); PulseArea = null; }
+
+    // The items from `first` on belong to a graphic that pulses with this period.
+    internal void MarkPulsing(int first, float period)
+    {
+        for (var i = first; i < Items.Count; i++)
+        {
+            var item = Items[i];
+            item.Pulse = period;
+            Items[i] = item;
+            var bounds = TextSafeBounds(item);
+            PulseArea = PulseArea is { } area ? Rect.FromMinMax(Vector2.Min(area.Min, bounds.Min), Vector2.Max(area.Max, bounds.Max)) : bounds;
+        }
+    }
+
+    // Text items keep only their baseline start: take a square of the font size around it.
+    private static Rect TextSafeBounds(DrawItem item)
+    {
+        var bounds = item.Kind == DrawItemKind.Text
+            ? new Rect(item.P0.X - item.FontSize, item.P0.Y - item.FontSize, item.FontSize * (2 + (item.Text?.Length ?? 0)), item.FontSize * 2.5f)
+            : item.Bounds;
+        return item.HasClip ? bounds.Intersect(item.Clip) : bounds;
+    }
 }

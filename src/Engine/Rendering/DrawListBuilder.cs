@@ -188,8 +188,10 @@ public static class DrawListBuilder
                 if (components[i] is not Graphic { IsActiveAndEnabled: true } graphic) continue;
                 if (collect != null) { collect.Add(graphic); continue; }
                 ctx!.Matrix = matrix; ctx.Alpha = alpha; ctx.Clip = clip;
+                var first = ctx.List.Items.Count;
                 try { graphic.Populate(ctx); }
                 catch (Exception e) { Log.Exception(e); }
+                if (graphic.PulsePeriod > 0f) ctx.List.MarkPulsing(first, graphic.PulsePeriod);
             }
         }
         if (t.ChildCount == 0) return;
@@ -216,6 +218,7 @@ public static class DrawListBuilder
     private static void AddEffects(Camera cam, DrawPass pass)
     {
         var effects = cam.GetActiveEffects();
+        effects.RemoveAll(e => e.IsIdle);
         if (effects.Count == 0) return;
         var next = 1;
         var source = EffectStep.CameraImage;

@@ -13,4 +13,10 @@ public interface IImageEffect
 
     /// <summary>Records the effect's steps for this frame.</summary>
     void Apply(EffectContext context);
+
+    /// <summary>
+    /// True when the effect would hand the image on unchanged this frame; the camera then leaves it
+    /// out, so a still screen keeps its cheap redraws (only the area of a pulsing graphic).
+    /// </summary>
+    bool IsIdle => false;
 }

@@ -120,7 +120,9 @@ public sealed class AddressableStore
         {
             lock (_finished)
             {
+#pragma warning disable RS0030 // a continuation runs once the task has ended: its result is there without waiting
                 if (t.IsCompletedSuccessfully && t.Result != null) entry.Asset = t.Result;
+#pragma warning restore RS0030
                 else entry.Error = t.Exception?.GetBaseException() is { } ex
                     ? new AssetLoadException($"Loading '{entry.Key.Address}' failed: {ex.Message}")
                     : new AssetLoadException($"No {entry.Key.Type.Name} at address '{entry.Key.Address}'.");

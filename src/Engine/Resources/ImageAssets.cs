@@ -8,10 +8,24 @@ namespace Velmarsh.Engine.Resources;
 /// <summary>Decoding of images and of the small JSON files that cut sprites out of them.</summary>
 internal static class ImageAssets
 {
+    /// <summary>
+    /// A texture of an encoded image: the header is read now (a file that is no image fails here),
+    /// the pixels when first needed (the renderer's upload, usually in the first frame that shows it).
+    /// </summary>
     public static Texture Decode(byte[] bytes)
     {
-        var image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
-        return new Texture(image.Width, image.Height, image.Data);
+        using var header = new MemoryStream(bytes, writable: false);
+        var info = ImageInfo.FromStream(header) ?? throw new InvalidDataException("unknown image format");
+        if (!PngRows.CanStream(bytes))
+            return new Texture(info.Width, info.Height, () => ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha).Data);
+        return new Texture(info.Width, info.Height, () => DecodeWhole(bytes, info.Width, info.Height), (band, rows) => PngRows.Decode(bytes, band, rows));
+    }
+
+    private static byte[] DecodeWhole(byte[] png, int width, int height)
+    {
+        var px = new byte[width * height * 4];
+        PngRows.Decode(png, 1 << 20, (first, _, rgba) => rgba.CopyTo(px.AsSpan(first * width * 4)));
+        return px;
     }
 
     /// <summary>

@@ -3,6 +3,7 @@ using System.Text.Json;
 using Velmarsh.Engine.Diagnostics;
 using Velmarsh.Engine.Hosting;
 using Velmarsh.Engine.Rendering;
+using Velmarsh.Engine.Skeletons;
 using Velmarsh.Engine.Templates;
 
 namespace Velmarsh.Engine.Resources;
@@ -21,16 +22,17 @@ namespace Velmarsh.Engine.Resources;
 /// <item><see cref="Sprite"/>: the texture, whole, with border and pivot from an optional "&lt;path&gt;.slice.json".</item>
 /// <item><see cref="SpriteAtlas"/>: "&lt;path&gt;.atlas.json" (or a "&lt;path&gt;.json" with frames) and its image.</item>
 /// <item><see cref="SpriteSheet"/> (inline text sprites): "&lt;path&gt;.json" with "image" and "frames" numbered 0..n-1 by "index".</item>
-/// <item><see cref="AudioClip"/>: "&lt;path&gt;.wav".</item>
+/// <item><see cref="AudioClip"/>: "&lt;path&gt;.ogg" (Ogg Vorbis) or ".wav"; long clips stream (<see cref="AudioFiles"/>).</item>
 /// <item><see cref="FontAsset"/>: "&lt;path&gt;.ttf" or ".otf".</item>
 /// <item><see cref="ObjectTemplate"/> and <see cref="SceneTemplate"/>: "&lt;path&gt;.json" in the template format.</item>
+/// <item><see cref="SkeletonData"/>: "&lt;path&gt;.skeleton.json" and the sprites or atlas beside it (docs/skeletons.md).</item>
 /// </list>
 /// </remarks>
 public sealed class ResourceStore
 {
     private static readonly string[] TextExtensions = { ".json", ".txt", ".bytes", ".csv" };
     private static readonly HashSet<string> MediaExtensions = new(StringComparer.OrdinalIgnoreCase)
-        { ".png", ".jpg", ".jpeg", ".wav", ".ttf", ".otf", ".ttc" };
+        { ".png", ".jpg", ".jpeg", ".wav", ".ogg", ".ttf", ".otf", ".ttc" };
     private static readonly Dictionary<Type, Func<ResourceStore, string, Asset?>> Loaders = new()
     {
         [typeof(TextAsset)] = static (s, p) => s.LoadText(p),
@@ -42,6 +44,7 @@ public sealed class ResourceStore
         [typeof(FontAsset)] = static (s, p) => s.TryRead(p, out var b, ".ttf", ".otf") ? new FontAsset(b) : null,
         [typeof(ObjectTemplate)] = static (s, p) => s.LoadTemplateFile(p, TemplateKind.Object),
         [typeof(SceneTemplate)] = static (s, p) => s.LoadTemplateFile(p, TemplateKind.Scene),
+        [typeof(SkeletonData)] = static (s, p) => SkeletonLoading.Read(s, p),
     };
 
     private static ResourceStore? _default;
@@ -284,8 +287,9 @@ public sealed class ResourceStore
 
     private AudioClip? LoadAudio(string path)
     {
-        if (!TryRead(path, out var bytes, ".wav")) return null;
-        return WavDecoder.Decode(bytes, out var error) ?? throw new FormatException(error);
+        var file = FindFile(path, [.. AudioFiles.Extensions]);
+        if (file == null) return null;
+        return AudioFiles.Load(file, out var error) ?? throw new FormatException(error);
     }
 
     private Asset? LoadTemplateFile(string path, TemplateKind kind)

@@ -21,6 +21,7 @@ public abstract class Component
     internal bool Destroyed;
     internal bool DestroyQueued;
     internal List<Routine>? Routines;
+    internal UpdateHook FaultedHooks;
 
     /// <summary>The object this component is on.</summary>
     public SceneObject SceneObject { get; internal set; } = null!;
@@ -83,4 +84,13 @@ public abstract class Component
 
     /// <inheritdoc />
     public override string ToString() => $"{SceneObject?.Name} ({GetType().Name})";
+}
+
+/// <summary>The per-frame hooks of a component, as flags.</summary>
+[Flags]
+internal enum UpdateHook : byte
+{
+    Fixed = 1,
+    Frame = 2,
+    Late = 4,
 }

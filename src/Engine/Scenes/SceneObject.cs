@@ -110,6 +110,21 @@ public sealed class SceneObject
     /// <summary>The component of a type, added when missing.</summary>
     public T GetOrAddComponent<T>() where T : Component, new() => GetComponent<T>() ?? AddComponent<T>();
 
+    /// <summary>All components of a type on this object and below, depth first.</summary>
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        Collect(this, list, includeInactive);
+        return list;
+
+        static void Collect(SceneObject o, List<T> into, bool inactive)
+        {
+            if (!inactive && !o.ActiveInHierarchy) return;
+            foreach (var c in o._components) if (!c.Destroyed && c is T t) into.Add(t);
+            foreach (var child in o.Transform.Children) Collect(child.SceneObject, into, inactive);
+        }
+    }
+
     /// <summary>The first component of a type on this object or below, depth first in sibling order.</summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {

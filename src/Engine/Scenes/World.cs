@@ -114,18 +114,18 @@ public sealed partial class World
             _accumulator -= step;
             steps++;
             Time.BeginFixedStep();
-            Run(_fixed, static c => c.OnFixedStep());
+            Run(_fixed, static c => c.OnFixedStep(), UpdateHook.Fixed);
             foreach (var s in _systems.ToArray()) Guard(() => s.OnFixedStep(this));
             Time.EndFixedStep();
         }
         if (steps == Time.MaxFixedStepsPerFrame) _accumulator = 0;
 
         RunFirstRuns();
-        Run(_frame, static c => c.OnFrame());
+        Run(_frame, static c => c.OnFrame(), UpdateHook.Frame);
         Routines.ResumeAll();
         Waits.Resume(Time);
         foreach (var s in _systems.ToArray()) Guard(() => s.OnFrame(this));
-        Run(_late, static c => c.OnLateFrame());
+        Run(_late, static c => c.OnLateFrame(), UpdateHook.Late);
         foreach (var s in _systems.ToArray()) Guard(() => s.OnLateFrame(this));
         ProcessDestroyQueue();
         ProcessSceneOperations();
@@ -134,7 +134,7 @@ public sealed partial class World
         Compact();
     }
 
-    private void Run(List<Component?> list, Action<Component> call)
+    private void Run(List<Component?> list, Action<Component> call, UpdateHook hook)
     {
         var n = list.Count;
         for (var i = 0; i < n; i++)
@@ -144,9 +144,26 @@ public sealed partial class World
             if (c.Destroyed) { list[i] = null; _compactDue++; continue; }
             if (!c.IsActiveAndEnabled) continue;
             try { call(c); }
-            catch (Exception e) { Log.Exception(e); }
+            catch (Exception e) { ReportUpdateFault(c, hook, e); }
         }
     }
+
+    // A component that throws in an update usually throws on every frame: the first time is
+    // logged with the object's path, repeats of the same hook stay quiet, and the frame goes on.
+    private static void ReportUpdateFault(Component c, UpdateHook hook, Exception e)
+    {
+        if ((c.FaultedHooks & hook) != 0) return;
+        c.FaultedHooks |= hook;
+        var where = c.SceneObject is { } o ? o.Transform.HierarchyPath : "(no object)";
+        Log.Error($"{c.GetType().Name} on '{where}' failed in {HookName(hook)} (further failures of it are not logged): {e}");
+    }
+
+    private static string HookName(UpdateHook hook) => hook switch
+    {
+        UpdateHook.Fixed => "its fixed step",
+        UpdateHook.Frame => "its frame update",
+        _ => "its late frame update",
+    };
 
     private void Compact()
     {

@@ -136,7 +136,10 @@ internal sealed class ObjectCopier
         {
             var record = Activator.CreateInstance(type)!;
             foreach (var m in TemplateMembers.Of(type))
-                if (m.CanSet && TryCopy(m.Get(value), depth + 1, out var v)) m.Set(record, v);
+            {
+                if (m.Get(value) is ActionList calls && !m.CanSet && m.Get(record) is ActionList own) CopyCalls(calls, own); // a read-only list is filled in place
+                else if (m.CanSet && TryCopy(m.Get(value), depth + 1, out var v)) m.Set(record, v);
+            }
             copy = record;
             return true;
         }

@@ -95,7 +95,12 @@ internal sealed class RecordValue(Type type, FieldSpec[] fields) : ValueSpec
     public override object? Create(BuildContext context)
     {
         var record = Activator.CreateInstance(type)!; // a struct stays boxed while its members are set
-        foreach (var f in fields) f.Member.Set(record, f.Value.Create(context));
+        foreach (var f in fields)
+        {
+            // A read-only action list (an event trigger entry's callback) is filled in place.
+            if (f.Value is ActionListValue calls && f.Member.Get(record) is ActionList existing) calls.Fill(existing, context);
+            else f.Member.Set(record, f.Value.Create(context));
+        }
         return record;
     }
 }

@@ -6,6 +6,7 @@ using Velmarsh.Engine.Mathematics;
 using Velmarsh.Engine.Rendering;
 using Velmarsh.Engine.Resources;
 using Velmarsh.Engine.Scenes;
+using Velmarsh.Engine.Skeletons;
 
 namespace Velmarsh.Engine.Templates;
 
@@ -37,6 +38,7 @@ internal sealed class TemplateParser
         ["sprite"] = typeof(Sprite), ["atlasSprite"] = typeof(Sprite), ["texture"] = typeof(Texture),
         ["atlas"] = typeof(SpriteAtlas), ["sheet"] = typeof(SpriteSheet), ["font"] = typeof(FontAsset),
         ["audio"] = typeof(AudioClip), ["template"] = typeof(ObjectTemplate), ["text"] = typeof(TextAsset),
+        ["skeleton"] = typeof(SkeletonData),
         ["asset"] = null,
     };
 
@@ -69,11 +71,29 @@ internal sealed class TemplateParser
             else parser.ReadScene(root);
             // Members are read once the whole tree is known, so references may point anywhere in it.
             foreach (var (node, component, fields) in parser._pendingFields) parser.ReadFields(node, component, fields);
+            foreach (var node in parser._roots) parser.CheckCompanions(node);
         }
         return errors.Count == 0 ? new TemplateDocument(file, parser._roots.ToArray(), parser._nodeCount) : null;
     }
 
     private void Error(string path, string message) => _errors.Add($"{_file}: {path}: {message}");
+
+    // A component that cannot work without a companion would otherwise fail on every frame.
+    private void CheckCompanions(NodeSpec node)
+    {
+        foreach (var c in node.Components)
+        {
+            if (c.IsTransform) continue;
+            foreach (NeedsComponentAttribute need in c.Type.GetCustomAttributes(typeof(NeedsComponentAttribute), inherit: true))
+            {
+                if (node.FindComponent(need.Companion) != int.MinValue) continue;
+                Error($"{c.JsonPath}.type", typeof(RectTransform).IsAssignableFrom(need.Companion)
+                    ? $"{c.Type.Name} needs a rect transform on its object (set \"rect\")"
+                    : $"{c.Type.Name} needs a {need.Companion.Name} on its object");
+            }
+        }
+        foreach (var child in node.Children) CheckCompanions(child);
+    }
 
     // ---- the tree -----------------------------------------------------------------------
 

@@ -26,6 +26,7 @@ public enum RenderMode
 /// back-buffer pixels. A nested canvas with <see cref="OverrideSorting"/> draws by its own sorting
 /// layer and order among all canvases; without it, it draws as part of its parent canvas.
 /// </summary>
+[NeedsComponent(typeof(RectTransform))]
 public sealed class Canvas : Component
 {
     private RenderMode _renderMode;

@@ -10,16 +10,29 @@ namespace Velmarsh.Engine.UI;
 /// A graphic fills its rect transform; subclasses add their items in <see cref="Populate"/>, in the
 /// rect's own space (origin at the pivot, canvas units).
 /// </summary>
+[NeedsComponent(typeof(RectTransform))]
 public abstract class Graphic : Component, Tweening.IColorTarget
 {
     private Color _color = Color.White;
     private bool _raycastTarget = true;
+    private float _pulsePeriod;
 
     /// <summary>Tint and opacity.</summary>
     public Color Color
     {
         get => _color;
         set { if (_color == value) return; _color = value; SetVisualDirty(); }
+    }
+
+    /// <summary>
+    /// Seconds of one slow breath of the graphic's opacity, drawn by the backend from the engine
+    /// clock (0: steady). The world does not change while it breathes, so a window may redraw just
+    /// the graphic's area now and then instead of the whole screen.
+    /// </summary>
+    public float PulsePeriod
+    {
+        get => _pulsePeriod;
+        set { value = float.IsFinite(value) ? Math.Max(0f, value) : 0f; if (_pulsePeriod == value) return; _pulsePeriod = value; SetVisualDirty(); }
     }
 
     /// <summary>Whether the pointer can hit this graphic.</summary>

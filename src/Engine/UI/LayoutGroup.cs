@@ -8,6 +8,7 @@ namespace Velmarsh.Engine.UI;
 /// Base of components that place their active children (those not ignoring layout). A group is a
 /// layout element itself: its sizes are what its children need plus padding.
 /// </summary>
+[NeedsComponent(typeof(RectTransform))]
 public abstract class LayoutGroup : Component, ILayoutElement
 {
     private RectOffset _padding = new();

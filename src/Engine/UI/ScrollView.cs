@@ -23,6 +23,7 @@ public enum MovementType
 /// <see cref="OnScroll"/> hooks (deltas in back-buffer pixels). The content is expected to be a
 /// child of the viewport.
 /// </summary>
+[NeedsComponent(typeof(RectTransform))]
 public sealed class ScrollView : Component
 {
     private Vector2 _contentStart;

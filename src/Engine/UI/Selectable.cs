@@ -57,10 +57,11 @@ public readonly record struct StateColors(
 /// Base of controls the pointer works: tracks hover, press and selection, knows whether it is
 /// interactable (its own flag and every canvas group above), and tints its target graphic by
 /// state. The tint multiplies the graphic's own colour, fading over <see cref="StateColors.FadeDuration"/>
-/// seconds of engine time.
+/// seconds of engine time. It counts the time since it became interactable, so a press too soon
+/// after it appeared does not click it (see <see cref="PointerEventSystem.PressGuardTime"/>).
 /// </summary>
 public class Selectable : Scenes.Component,
-    IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler, ISelectHandler, IDeselectHandler
+    IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler, ISelectHandler, IDeselectHandler, IPressGuarded
 {
     private bool _interactable = true;
     private Graphic? _target;
@@ -68,6 +69,7 @@ public class Selectable : Scenes.Component,
     private SelectionTransition _transition = SelectionTransition.ColorTint;
     private bool _groupAllows = true;
     private SelectionState _shown = (SelectionState)(-1);
+    private double _interactableSince;
 
     // The tint is applied on top of the graphic's own colour; remember both to notice outside changes.
     private Color _baseColor;
@@ -83,7 +85,14 @@ public class Selectable : Scenes.Component,
     public bool Interactable
     {
         get => _interactable;
-        set { if (_interactable == value) return; _interactable = value; if (!value) IsPointerDown = false; Evaluate(instant: false); }
+        set
+        {
+            if (_interactable == value) return;
+            _interactable = value;
+            if (!value) IsPointerDown = false;
+            else if (_groupAllows) MarkInteractable();
+            Evaluate(instant: false);
+        }
     }
 
     /// <summary>The graphic tinted by state; by default the graphic on the same object.</summary>
@@ -126,6 +135,16 @@ public class Selectable : Scenes.Component,
     /// <summary>True while the control is the selected object.</summary>
     public bool HasSelection { get; private set; }
 
+    /// <inheritdoc />
+    public double InteractableSince
+    {
+        get
+        {
+            if (SceneObject != null && IsActiveAndEnabled) FollowGroups();
+            return _interactableSince;
+        }
+    }
+
     /// <summary>Interactable itself and allowed by every canvas group above.</summary>
     public bool IsInteractable() => _interactable && _groupAllows;
 
@@ -163,6 +182,7 @@ public class Selectable : Scenes.Component,
     {
         PointerEventSystem.Install(SceneObject.World);
         _groupAllows = CanvasGroup.AllowsInteraction(Transform);
+        MarkInteractable();
         _shown = (SelectionState)(-1);
         Evaluate(instant: true);
     }
@@ -179,12 +199,7 @@ public class Selectable : Scenes.Component,
     /// <inheritdoc />
     protected internal override void OnFrame()
     {
-        var allows = CanvasGroup.AllowsInteraction(Transform);
-        if (allows != _groupAllows)
-        {
-            _groupAllows = allows;
-            if (!allows) IsPointerDown = false;
-        }
+        FollowGroups();
         Evaluate(instant: false);
         if (_fadeLength > 0f) StepFade(SceneObject.World.Time.UnsteppedFrameDelta);
     }
@@ -233,6 +248,18 @@ public class Selectable : Scenes.Component,
         HasSelection = false;
         Evaluate(instant: false);
     }
+
+    // A canvas group above may have let the control go or taken it back since the last look.
+    private void FollowGroups()
+    {
+        var allows = CanvasGroup.AllowsInteraction(Transform);
+        if (allows == _groupAllows) return;
+        _groupAllows = allows;
+        if (!allows) IsPointerDown = false;
+        else MarkInteractable();
+    }
+
+    private void MarkInteractable() => _interactableSince = SceneObject?.World.Time.SinceStartPrecise ?? 0;
 
     /// <summary>Shows the current state if it changed.</summary>
     protected void Evaluate(bool instant)

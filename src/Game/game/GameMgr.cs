@@ -5,6 +5,7 @@ using Velmarsh.Engine.Scenes;
 using Velmarsh.Game.Ads;
 using Velmarsh.Game.Content;
 using Velmarsh.Game.Core;
+using Velmarsh.Game.Presentation;
 using Velmarsh.Story.Audio;
 using Velmarsh.Story.Playback;
 using Velmarsh.Story.Runtime;
@@ -55,6 +56,7 @@ public sealed class GameMgr : Component
     protected override void OnCreated()
     {
         Instance = this;
+        AudioMgr.InstallButtonClicks(SceneObject.World);
         StoryEngine.RegisterCommands(typeof(GameMgr).Assembly);
         var initialization = StoryEngine.InitializeAsync(StoryConfiguration);
         StoryEngine.InitializationFinished += OnStoryEngineReady;
@@ -73,7 +75,11 @@ public sealed class GameMgr : Component
     protected override void OnDestroyed()
     {
         StoryEngine.InitializationFinished -= OnStoryEngineReady;
-        if (ReferenceEquals(Instance, this)) Instance = null;
+        if (ReferenceEquals(Instance, this))
+        {
+            Instance = null;
+            AudioMgr.UninstallButtonClicks();
+        }
         StoryHud.FindHud = null;
     }
 

@@ -10,6 +10,6 @@ public static class NetSecret
     /// <summary>The environment variable that overrides the key text of the scene.</summary>
     public const string EnvironmentVariable = "VELMARSH_NET_SECRET";
 
-    /// <summary>The key text in use; empty until set.</summary>
-    public static string Value { get; set; } = "";
+    /// <summary>The key text in use: the environment variable's value until the start screen sets it.</summary>
+    public static string Value { get; set; } = Environment.GetEnvironmentVariable(EnvironmentVariable)?.Trim() ?? "";
 }

@@ -21,6 +21,11 @@ public abstract class PostEffectBase : Component, IImageEffect
 
     void IImageEffect.Apply(EffectContext context) => OnRenderImage(context, context.Source, context.Destination);
 
+    bool IImageEffect.IsIdle => IsIdle;
+
+    /// <summary>True when the image would come out unchanged this frame (the camera then skips the effect).</summary>
+    protected virtual bool IsIdle => false;
+
     /// <summary>A material for the effect; none when none is named or the engine does not run it.</summary>
     protected static EffectMaterial? GenerateMaterial(string? shader) =>
         EffectMaterial.IsSupported(shader) ? new EffectMaterial(shader!) : null;

@@ -8,7 +8,7 @@ namespace Velmarsh.Game.Presentation;
 /// A ring of ripples that grows from a corner of the screen over the camera image. Key A (or
 /// <see cref="ShowEffect"/>) starts a wave and restarts it on every further call; the wave is
 /// never switched off, but once its ring has passed the farthest corner it displaces nothing, so
-/// from then on it no longer asks for redraws.
+/// from then on it no longer asks for redraws and the camera leaves it out (as before the first wave).
 /// </summary>
 public class WaterWaveEffect : PostEffectBase
 {
@@ -51,10 +51,19 @@ public class WaterWaveEffect : PostEffectBase
     {
         var world = SceneObject.World;
         if (world.Input.WasKeyPressed(Key.A)) ShowEffect();
-        if (GetComponent<Camera>() is { } camera && camera.PixelRect is { Height: > 0 } r
-            && IsWaveOnScreen(world.Time.SinceStart, r.Width / r.Height))
-            world.MarkVisualChange();
+        // While the ring is on screen every frame changes, and once more when it has left, so the
+        // last frame drawn is the plain image.
+        var running = !IsIdle;
+        if (running || _wasRunning) world.MarkVisualChange();
+        _wasRunning = running;
     }
+
+    private bool _wasRunning;
+
+    // Before the first wave and once the ring has left the screen the image passes unchanged.
+    protected override bool IsIdle =>
+        GetComponent<Camera>() is not { } camera || camera.PixelRect is not { Height: > 0 } r
+        || !IsWaveOnScreen(SceneObject.World.Time.SinceStart, r.Width / r.Height);
 
     protected override void OnRenderImage(EffectContext context, int source, int destination)
     {

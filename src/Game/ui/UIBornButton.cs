@@ -1,5 +1,6 @@
 using Velmarsh.Engine.Events;
 using Velmarsh.Engine.UI;
+using Velmarsh.Game.Presentation;
 
 namespace Velmarsh.Game.UI;
 
@@ -15,6 +16,6 @@ public class UIBornButton : Button
 
     public override void OnPointerClick(PointerEventData eventData)
     {
-        // PENDING-AUDIO: AudioMgr.Instance?.Play("", false, 1.0f, null);
+        AudioMgr.Instance?.Play("", false, 1.0f, null);
     }
 }

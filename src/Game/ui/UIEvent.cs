@@ -82,13 +82,7 @@ public class UIEvent : EventTrigger
     };
 
     /// <summary>Takes a kind only when a trigger entry or a listener waits for it.</summary>
-    public override bool Accepts(PointerEventKind kind)
-    {
-        if (ListenersOf(kind) != null) return true;
-        foreach (var e in Triggers)
-            if (e.Kind == kind) return true;
-        return false;
-    }
+    public override bool Accepts(PointerEventKind kind) => ListenersOf(kind) != null || base.Accepts(kind);
 
     public override void OnPointerEnter(PointerEventData eventData)
     {

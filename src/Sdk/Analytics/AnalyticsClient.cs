@@ -71,6 +71,7 @@ public sealed class AnalyticsClient : IDisposable
             {
                 DatabasePath = options.DatabasePath, DeviceId = options.DeviceId, BatchSize = options.BatchSize,
                 UploadThreshold = options.UploadThreshold, MaxQueuedEvents = options.MaxQueuedEvents, UploadTimeout = options.UploadTimeout,
+                MaxUploadTries = options.MaxUploadTries,
             };
         }
         EventQueue queue;
@@ -78,7 +79,7 @@ public sealed class AnalyticsClient : IDisposable
         {
             queue = new EventQueue(options.DatabasePath ?? Path.Combine(UserData.Folder, "analytics.db"), options.MaxQueuedEvents);
         }
-        catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
             Log.Error("Analytics not started: the event queue could not be opened: " + e.Message);
             return null;
@@ -88,21 +89,24 @@ public sealed class AnalyticsClient : IDisposable
         return client;
     }
 
-    /// <summary>Records an event by name; <paramref name="attributes"/> go with it as a JSON object.</summary>
+    /// <summary>
+    /// Records an event by name; <paramref name="attributes"/> go with it as a JSON object. Never
+    /// throws: callers are script commands and the pause handler, which must go on whatever
+    /// happens to the queue (an event that cannot be recorded is logged and lost).
+    /// </summary>
     public void SendEvent(string name, IReadOnlyDictionary<string, string>? attributes = null)
     {
         if (_disposed || string.IsNullOrEmpty(name)) return;
-        var json = attributes is { Count: > 0 } ? JsonSerializer.Serialize(attributes) : null;
         try
         {
+            var json = attributes is { Count: > 0 } ? JsonSerializer.Serialize(attributes) : null;
             Queue.Enqueue(name, json, DateTime.UtcNow, Session);
+            if (Queue.Count >= _options.UploadThreshold) _uploader.Kick();
         }
-        catch (Microsoft.Data.Sqlite.SqliteException e)
+        catch (Exception e)
         {
             Log.Warning($"Analytics event \"{name}\" not recorded: {e.Message}");
-            return;
         }
-        if (Queue.Count >= _options.UploadThreshold) _uploader.Kick();
     }
 
     /// <summary>Uploads what is queued now (no-op without an endpoint).</summary>

@@ -37,6 +37,9 @@ public sealed class AnalyticsOptions
     /// <summary>Most events kept while they cannot be uploaded; the oldest go first beyond it.</summary>
     public int MaxQueuedEvents { get; init; } = 10_000;
 
+    /// <summary>Refused uploads after which an event is dropped, so that later events can go out.</summary>
+    public int MaxUploadTries { get; init; } = 5;
+
     /// <summary>Time allowed for one upload request.</summary>
     public TimeSpan UploadTimeout { get; init; } = TimeSpan.FromSeconds(15);
 

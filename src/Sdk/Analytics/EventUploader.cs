@@ -7,8 +7,10 @@ namespace Velmarsh.Sdk.Analytics;
 
 /// <summary>
 /// Sends queued events to the endpoint in batches, off the main thread, one upload at a time.
-/// Events leave the queue only after the endpoint answered a batch with a 2xx status; any other
-/// outcome keeps them for the next attempt.
+/// Events leave the queue after the endpoint answered a batch with a 2xx status. A refusal (4xx)
+/// counts one try against each event of the batch; such events are then sent one at a time and
+/// one refused <see cref="AnalyticsOptions.MaxUploadTries"/> times is dropped. Other outcomes
+/// (no answer, server faults) keep the events for the next attempt.
 /// </summary>
 public sealed class EventUploader : IDisposable
 {
@@ -53,7 +55,7 @@ public sealed class EventUploader : IDisposable
     {
         while (!stop.IsCancellationRequested)
         {
-            var batch = _queue.Peek(_options.BatchSize);
+            var batch = NextBatch();
             if (batch.Count == 0) return;
             using var timeout = CancellationTokenSource.CreateLinkedTokenSource(stop);
             timeout.CancelAfter(_options.UploadTimeout);
@@ -69,17 +71,46 @@ public sealed class EventUploader : IDisposable
                 Log.Warning("Analytics upload failed: " + e.Message);
                 return;
             }
+            var ids = batch.Select(e => e.Id).ToArray();
             using (response)
             {
                 if (!response.IsSuccessStatusCode)
                 {
-                    Log.Warning($"Analytics upload refused with status {(int)response.StatusCode}; events kept.");
+                    var status = (int)response.StatusCode;
+                    if (IsBusy(status))
+                    {
+                        Log.Warning($"Analytics upload refused with status {status}; events kept.");
+                        return;
+                    }
+                    _queue.CountTry(ids);
+                    if (batch.Count == 1 && batch[0].Tries + 1 >= _options.MaxUploadTries)
+                    {
+                        Log.Warning($"Analytics event \"{batch[0].Name}\" dropped: refused with status {status} {_options.MaxUploadTries} times.");
+                        _queue.Remove(ids);
+                        continue;
+                    }
+                    Log.Warning($"Analytics upload refused with status {status}; events kept.");
                     return;
                 }
             }
-            _queue.Remove(batch.Select(e => e.Id).ToArray());
+            _queue.Remove(ids);
         }
     }
+
+    // Events the endpoint refused before go one at a time, so that a single event it will never
+    // take holds back nothing but itself, and only for a bounded number of tries.
+    private List<QueuedEvent> NextBatch()
+    {
+        var batch = _queue.Peek(_options.BatchSize);
+        if (batch.Count == 0) return batch;
+        if (batch[0].Tries > 0) return [batch[0]];
+        var fresh = batch.FindIndex(e => e.Tries > 0);
+        return fresh < 0 ? batch : batch.GetRange(0, fresh);
+    }
+
+    // Server faults and "slow down" say "not now" rather than "not this event": they never count
+    // against the events, so an outage of the endpoint loses nothing.
+    private static bool IsBusy(int status) => status is >= 500 or 408 or 425 or 429;
 
     /// <summary>
     /// The request body: the app, channel, device and batch id, then the events oldest first. The
@@ -121,7 +152,9 @@ public sealed class EventUploader : IDisposable
     public void Dispose()
     {
         _stop.Cancel();
+#pragma warning disable RS0030 // a short bounded wait, so the queue is not closed under an upload that is seeing its cancellation
         try { Current.Wait(TimeSpan.FromSeconds(2)); } catch (AggregateException) { }
+#pragma warning restore RS0030
         _stop.Dispose();
     }
 }

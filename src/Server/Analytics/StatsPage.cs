@@ -87,9 +87,9 @@ public static class StatsPage
         if (days.Count == 0) return;
         const int chartHeight = 220, bar = 10, gap = 18, left = 40, top = 10;
         var groupWidth = FunnelReport.Steps.Count * bar + gap;
-        var width = left + days.Count * groupWidth + 20;
+        var width = Math.Max(left + days.Count * groupWidth, left + FunnelReport.Steps.Count * 90) + 20;
         var max = Math.Max(1, days.Max(d => d.Totals.Max()));
-        h.Append("<h2>每日趋势</h2>\n<svg id=\"day-chart\" xmlns=\"http://www.w3.org/2000/svg\" width=\"").Append(Math.Max(width, 400))
+        h.Append("<h2>每日趋势</h2>\n<svg id=\"day-chart\" xmlns=\"http://www.w3.org/2000/svg\" width=\"").Append(width)
          .Append("\" height=\"").Append(chartHeight + top + 70).Append("\" role=\"img\" aria-label=\"每日事件\">\n");
         h.Append(CultureInfo.InvariantCulture, $"<line x1=\"{left}\" y1=\"{top + chartHeight}\" x2=\"{width}\" y2=\"{top + chartHeight}\" stroke=\"#888\"/>")
          .Append(CultureInfo.InvariantCulture, $"<text x=\"4\" y=\"{top + 10}\" font-size=\"11\">{max}</text><text x=\"4\" y=\"{top + chartHeight}\" font-size=\"11\">0</text>\n");

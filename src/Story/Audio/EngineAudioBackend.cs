@@ -22,7 +22,7 @@ public sealed class EngineAudioBackend : IStoryAudioBackend
     public string ClipFolder { get; init; } = "Audio";
 
     /// <inheritdoc />
-    public IStoryAudioVoice CreateVoice(string name)
+    public IStoryAudioVoice CreateVoice(string name, AudioGroup group)
     {
         if (_root is null || !SceneObject.IsAlive(_root) || !ReferenceEquals(_root.World, World.Current))
         {
@@ -32,6 +32,7 @@ public sealed class EngineAudioBackend : IStoryAudioBackend
         var holder = new SceneObject(name, parent: _root.Transform);
         var source = holder.AddComponent<AudioSource>();
         source.PlayOnCreated = false;
+        source.Group = group;
         return new Voice(this, source);
     }
 

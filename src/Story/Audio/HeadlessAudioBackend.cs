@@ -1,3 +1,4 @@
+using Velmarsh.Engine.Audio;
 using Velmarsh.Engine.Scenes;
 
 namespace Velmarsh.Story.Audio;
@@ -24,9 +25,9 @@ public sealed class HeadlessAudioBackend : IStoryAudioBackend
     public IEnumerable<HeadlessVoice> Playing => _voices.Where(v => v.IsPlaying);
 
     /// <inheritdoc />
-    public IStoryAudioVoice CreateVoice(string name)
+    public IStoryAudioVoice CreateVoice(string name, AudioGroup group)
     {
-        var voice = new HeadlessVoice(this, name);
+        var voice = new HeadlessVoice(this, name, group);
         _voices.Add(voice);
         return voice;
     }
@@ -38,14 +39,21 @@ public sealed class HeadlessAudioBackend : IStoryAudioBackend
         private double _endsAt = double.PositiveInfinity;
         private bool _playing;
 
-        internal HeadlessVoice(HeadlessAudioBackend owner, string name)
+        internal HeadlessVoice(HeadlessAudioBackend owner, string name, AudioGroup group)
         {
             _owner = owner;
             Name = name;
+            Group = group;
         }
 
         /// <summary>The name it was made with.</summary>
         public string Name { get; }
+
+        /// <summary>The volume group it was made in.</summary>
+        public AudioGroup Group { get; }
+
+        /// <summary>What would be heard: its volume times its group's volume in the running world.</summary>
+        public float HeardVolume => Volume * (World.CurrentOrNull is { } w ? AudioSystem.Of(w).GetGroupVolume(Group) : 1f);
 
         /// <inheritdoc />
         public string? Clip { get; private set; }

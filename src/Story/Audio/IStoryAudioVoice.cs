@@ -9,7 +9,7 @@ public interface IStoryAudioVoice : IDisposable
     /// <summary>Whether the clip loops.</summary>
     bool Loop { get; set; }
 
-    /// <summary>Output volume, 0..1.</summary>
+    /// <summary>The voice's own volume, 0..1 (its group's volume applies on top).</summary>
     float Volume { get; set; }
 
     /// <summary>True while the clip plays.</summary>

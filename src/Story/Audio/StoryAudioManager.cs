@@ -1,3 +1,4 @@
+using Velmarsh.Engine.Audio;
 using Velmarsh.Engine.Diagnostics;
 using Velmarsh.Engine.Scenes;
 using Velmarsh.Engine.Timing;
@@ -9,7 +10,9 @@ namespace Velmarsh.Story.Audio;
 /// <summary>
 /// Story music and sound effects by resource name: volume, fades, looping, an intro clip played
 /// before a looping track, and groups (a track replaces the other tracks of its group; no group is
-/// the default group). The settings' music and effect volumes apply on top of each track's volume.
+/// the default group). The settings' music and effect volumes are the volumes of the engine's
+/// music and effect groups, which the tracks' voices are heard in; interface sounds (button
+/// clicks) follow the effect volume.
 /// </summary>
 public sealed class StoryAudioManager : IStoryService
 {
@@ -67,12 +70,12 @@ public sealed class StoryAudioManager : IStoryService
             return FadeAsync(existing, 1f, fade, token);
         }
 
-        var voice = Backend.CreateVoice("music:" + resource);
+        var voice = Backend.CreateVoice("music:" + resource, AudioGroup.Music);
         voice.Loop = loop;
         var track = new AudioTrack(resource, group, volume, loop, voice) { Level = fade > 0 ? 0f : 1f };
         if (!string.IsNullOrEmpty(intro))
         {
-            var introVoice = Backend.CreateVoice("intro:" + intro);
+            var introVoice = Backend.CreateVoice("intro:" + intro, AudioGroup.Music);
             introVoice.Loop = false;
             if (introVoice.Play(intro)) track.IntroVoice = introVoice;
             else
@@ -88,7 +91,7 @@ public sealed class StoryAudioManager : IStoryService
             return Task.CompletedTask;
         }
         _music.Add(track);
-        Apply(track, MusicVolume);
+        Apply(track);
         if (track.IntroVoice is not null) Observe(FollowIntroAsync(track), track);
         return FadeAsync(track, 1f, fade, token);
     }
@@ -109,7 +112,7 @@ public sealed class StoryAudioManager : IStoryService
             return Task.CompletedTask;
         }
         foreach (var same in Effects.Where(t => t.Resource == resource).ToArray()) Remove(same, _effects);
-        var voice = Backend.CreateVoice("sfx:" + resource);
+        var voice = Backend.CreateVoice("sfx:" + resource, AudioGroup.Effects);
         voice.Loop = loop;
         if (!voice.Play(resource))
         {
@@ -119,7 +122,7 @@ public sealed class StoryAudioManager : IStoryService
         }
         var track = new AudioTrack(resource, string.Empty, Clamp01(volume), loop, voice) { Level = fade > 0 ? 0f : 1f };
         _effects.Add(track);
-        Apply(track, EffectVolume);
+        Apply(track);
         return FadeAsync(track, 1f, fade, token);
     }
 
@@ -147,17 +150,22 @@ public sealed class StoryAudioManager : IStoryService
         }
     }
 
-    /// <summary>Applies the settings' volumes to everything playing.</summary>
+    /// <summary>Sets the engine's group volumes from the settings: music, effects, and interface sounds at the effect volume.</summary>
     public void ApplyVolumes()
     {
-        foreach (var track in Music) Apply(track, MusicVolume);
-        foreach (var track in Effects) Apply(track, EffectVolume);
+        if (World.CurrentOrNull is not { } world) return;
+        var settings = Settings;
+        var audio = AudioSystem.Of(world);
+        audio.SetGroupVolume(AudioGroup.Music, settings.MusicVolume);
+        audio.SetGroupVolume(AudioGroup.Effects, settings.EffectVolume);
+        audio.SetGroupVolume(AudioGroup.Interface, settings.EffectVolume);
     }
 
     Task IStoryService.InitializeServiceAsync()
     {
         _subscribedState = _services.Get<StateManager>();
         if (_subscribedState is not null) _subscribedState.SettingsChanged += OnSettingsChanged;
+        ApplyVolumes();
         return Task.CompletedTask;
     }
 
@@ -171,9 +179,6 @@ public sealed class StoryAudioManager : IStoryService
     }
 
     private void OnSettingsChanged(StorySettings settings) => ApplyVolumes();
-
-    private float MusicVolume => Settings.MusicVolume;
-    private float EffectVolume => Settings.EffectVolume;
 
     private void StopEverything()
     {
@@ -193,11 +198,10 @@ public sealed class StoryAudioManager : IStoryService
     {
         track.Fade?.Cancel();
         track.Fade = null;
-        var category = _music.Contains(track) ? MusicVolume : EffectVolume;
         if (duration <= 0 || track.Removed)
         {
             track.Level = to;
-            Apply(track, category);
+            Apply(track);
             return Task.FromResult(true);
         }
         var fade = CancellationTokenSource.CreateLinkedTokenSource(token);
@@ -217,7 +221,7 @@ public sealed class StoryAudioManager : IStoryService
                 if (track.Removed) return false;
                 var t = (float)Math.Clamp((Now - start) / duration, 0, 1);
                 track.Level = from + (to - from) * t;
-                Apply(track, _music.Contains(track) ? MusicVolume : EffectVolume);
+                Apply(track);
                 if (t >= 1f) return true;
             }
         }
@@ -229,7 +233,7 @@ public sealed class StoryAudioManager : IStoryService
         {
             // the script stopped: land where the fade was going
             track.Level = to;
-            Apply(track, _music.Contains(track) ? MusicVolume : EffectVolume);
+            Apply(track);
             throw;
         }
         finally
@@ -251,12 +255,12 @@ public sealed class StoryAudioManager : IStoryService
             Remove(track, _music);
             return;
         }
-        Apply(track, MusicVolume);
+        Apply(track);
     }
 
-    private static void Apply(AudioTrack track, float category)
+    private static void Apply(AudioTrack track)
     {
-        var volume = Clamp01(track.Volume * track.Level * category);
+        var volume = Clamp01(track.Volume * track.Level);
         track.Voice.Volume = volume;
         if (track.IntroVoice is not null) track.IntroVoice.Volume = volume;
     }

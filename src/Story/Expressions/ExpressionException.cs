@@ -28,5 +28,15 @@ public sealed class ExpressionException : Exception
     public string Expression { get; }
 
     /// <inheritdoc />
-    public override string Message => $"{Reason} (at {Position + 1} in \"{Expression}\")";
+    /// <remarks>A long expression is cut to the characters around the position, so the message stays short.</remarks>
+    public override string Message => $"{Reason} (at {Position + 1} in \"{Excerpt()}\")";
+
+    private string Excerpt()
+    {
+        const int radius = 40;
+        if (Expression.Length <= 2 * radius) return Expression;
+        var start = Math.Clamp(Position - radius, 0, Expression.Length);
+        var end = Math.Clamp(Position + radius, start, Expression.Length);
+        return (start > 0 ? "…" : string.Empty) + Expression[start..end] + (end < Expression.Length ? "…" : string.Empty);
+    }
 }

@@ -31,27 +31,34 @@ internal sealed class VariableNode(int position, string name) : ExpressionNode(p
     public override void CollectVariables(ISet<string> names) => names.Add(Name);
 }
 
-internal sealed class UnaryNode(int position, TokenKind op, ExpressionNode operand) : ExpressionNode(position)
+/// <summary>A run of prefix operators (<c>- not x</c>), applied innermost first in one loop.</summary>
+internal sealed class UnaryNode(TokenKind[] ops, int[] positions, ExpressionNode operand) : ExpressionNode(positions[0])
 {
     public override ExpressionValue Evaluate(IVariableSource variables, string source)
     {
         var value = operand.Evaluate(variables, source);
+        for (var i = ops.Length - 1; i >= 0; i--) value = Apply(ops[i], value, positions[i], source);
+        return value;
+    }
+
+    private static ExpressionValue Apply(TokenKind op, ExpressionValue value, int position, string source)
+    {
         switch (op)
         {
             case TokenKind.Not:
                 if (value.Kind != ExpressionValueKind.Boolean)
-                    throw new ExpressionException($"'not' needs true or false, got {value.Describe()}", Position, source);
+                    throw new ExpressionException($"'not' needs true or false, got {value.Describe()}", position, source);
                 return ExpressionValue.Boolean(!value.AsBoolean);
             case TokenKind.Minus:
                 if (value.Kind == ExpressionValueKind.Integer)
                 {
-                    if (value.AsInteger == long.MinValue) throw new ExpressionException("integer overflow", Position, source);
+                    if (value.AsInteger == long.MinValue) throw new ExpressionException("integer overflow", position, source);
                     return ExpressionValue.Integer(-value.AsInteger);
                 }
                 if (value.Kind == ExpressionValueKind.Decimal) return ExpressionValue.Decimal(-value.AsDouble);
-                throw new ExpressionException($"'-' needs a number, got {value.Describe()}", Position, source);
+                throw new ExpressionException($"'-' needs a number, got {value.Describe()}", position, source);
             default:
-                if (!value.IsNumber) throw new ExpressionException($"'+' needs a number, got {value.Describe()}", Position, source);
+                if (!value.IsNumber) throw new ExpressionException($"'+' needs a number, got {value.Describe()}", position, source);
                 return value;
         }
     }
@@ -59,37 +66,46 @@ internal sealed class UnaryNode(int position, TokenKind op, ExpressionNode opera
     public override void CollectVariables(ISet<string> names) => operand.CollectVariables(names);
 }
 
-internal sealed class LogicNode(int position, bool isAnd, ExpressionNode left, ExpressionNode right) : ExpressionNode(position)
+/// <summary><c>a and b and c</c> (or the same with or), evaluated left to right with short-circuit.</summary>
+internal sealed class LogicNode(bool isAnd, ExpressionNode[] operands, int[] positions) : ExpressionNode(positions[^1])
 {
     public override ExpressionValue Evaluate(IVariableSource variables, string source)
     {
-        var l = RequireBoolean(left.Evaluate(variables, source), source);
-        // short-circuit: the right side is not evaluated (nor its variables looked up) when the left decides
-        if (isAnd ? !l : l) return ExpressionValue.Boolean(l);
-        return ExpressionValue.Boolean(RequireBoolean(right.Evaluate(variables, source), source));
+        var result = false;
+        for (var i = 0; i < operands.Length; i++)
+        {
+            result = RequireBoolean(operands[i].Evaluate(variables, source), positions[Math.Max(0, i - 1)], source);
+            // short-circuit: the rest is not evaluated (nor its variables looked up) once the result is decided
+            if (isAnd ? !result : result) break;
+        }
+        return ExpressionValue.Boolean(result);
     }
 
-    private bool RequireBoolean(ExpressionValue value, string source) =>
+    private bool RequireBoolean(ExpressionValue value, int position, string source) =>
         value.Kind == ExpressionValueKind.Boolean
             ? value.AsBoolean
-            : throw new ExpressionException($"'{(isAnd ? "and" : "or")}' needs true or false, got {value.Describe()}", Position, source);
+            : throw new ExpressionException($"'{(isAnd ? "and" : "or")}' needs true or false, got {value.Describe()}", position, source);
 
     public override void CollectVariables(ISet<string> names)
     {
-        left.CollectVariables(names);
-        right.CollectVariables(names);
+        foreach (var operand in operands) operand.CollectVariables(names);
     }
 }
 
-internal sealed class BinaryNode(int position, TokenKind op, ExpressionNode left, ExpressionNode right) : ExpressionNode(position)
+/// <summary>A left-associative chain of operators of one precedence (<c>a + b - c</c>), evaluated in one loop.</summary>
+internal sealed class BinaryNode(ExpressionNode[] operands, TokenKind[] ops, int[] positions) : ExpressionNode(positions[^1])
 {
-    public override ExpressionValue Evaluate(IVariableSource variables, string source) =>
-        Apply(op, left.Evaluate(variables, source), right.Evaluate(variables, source), Position, source);
+    public override ExpressionValue Evaluate(IVariableSource variables, string source)
+    {
+        var value = operands[0].Evaluate(variables, source);
+        for (var i = 0; i < ops.Length; i++)
+            value = Apply(ops[i], value, operands[i + 1].Evaluate(variables, source), positions[i], source);
+        return value;
+    }
 
     public override void CollectVariables(ISet<string> names)
     {
-        left.CollectVariables(names);
-        right.CollectVariables(names);
+        foreach (var operand in operands) operand.CollectVariables(names);
     }
 
     /// <summary>Applies an arithmetic or comparison operator; shared with compound assignments.</summary>
@@ -102,7 +118,10 @@ internal sealed class BinaryNode(int position, TokenKind op, ExpressionNode left
             case TokenKind.Less or TokenKind.Greater or TokenKind.LessEqual or TokenKind.GreaterEqual:
                 return ExpressionValue.Boolean(Compare(op, l, r, position, source));
             case TokenKind.Plus when l.Kind == ExpressionValueKind.String || r.Kind == ExpressionValueKind.String:
-                return ExpressionValue.String(string.Concat(l.ToString(), r.ToString()));
+                var left = l.ToString();
+                var right = r.ToString();
+                ExpressionLimits.CheckStringLength((long)left.Length + right.Length);
+                return ExpressionValue.String(string.Concat(left, right));
         }
         if (!l.IsNumber || !r.IsNumber)
             throw new ExpressionException($"'{Symbol(op)}' needs numbers, got {l.Describe()} and {r.Describe()}", position, source);

@@ -1,12 +1,14 @@
 namespace Velmarsh.Story.Expressions;
 
 /// <summary>
-/// Recursive-descent parser over the token list. Precedence, lowest first:
+/// Recursive-descent parser over the token list (recursing only into parentheses). Precedence, lowest first:
 /// or, and, == !=, &lt; &gt; &lt;= &gt;=, + -, * / %, unary (not ! - +), primary.
 /// </summary>
 internal sealed class ExpressionParser(string source, List<Token> tokens)
 {
+    private readonly int _maxDepth = ExpressionLimits.MaxNestingDepth;
     private int _index;
+    private int _depth;
 
     private Token Current => tokens[_index];
 
@@ -69,87 +71,75 @@ internal sealed class ExpressionParser(string source, List<Token> tokens)
         throw Error(allowSemicolon ? "expected ';' between assignments" : "expected an operator", token.Position);
     }
 
+    // Each precedence level reads its whole chain in a loop into one node, so neither parsing nor
+    // evaluation grows the stack with the length of a chain; only parentheses nest (bounded below).
     private ExpressionNode ParseOr()
     {
-        var left = ParseAnd();
+        var first = ParseAnd();
+        if (Current.Kind != TokenKind.Or) return first;
+        var operands = new List<ExpressionNode> { first };
+        var positions = new List<int>();
         while (Current.Kind == TokenKind.Or)
         {
-            var position = Current.Position;
+            positions.Add(Current.Position);
             _index++;
-            left = new LogicNode(position, isAnd: false, left, ParseAnd());
+            operands.Add(ParseAnd());
         }
-        return left;
+        return new LogicNode(isAnd: false, operands.ToArray(), positions.ToArray());
     }
 
     private ExpressionNode ParseAnd()
     {
-        var left = ParseEquality();
+        var first = ParseEquality();
+        if (Current.Kind != TokenKind.And) return first;
+        var operands = new List<ExpressionNode> { first };
+        var positions = new List<int>();
         while (Current.Kind == TokenKind.And)
         {
-            var position = Current.Position;
+            positions.Add(Current.Position);
             _index++;
-            left = new LogicNode(position, isAnd: true, left, ParseEquality());
+            operands.Add(ParseEquality());
         }
-        return left;
+        return new LogicNode(isAnd: true, operands.ToArray(), positions.ToArray());
     }
 
-    private ExpressionNode ParseEquality()
+    private ExpressionNode ParseEquality() =>
+        ParseChain(0, static k => k is TokenKind.Equal or TokenKind.NotEqual);
+
+    private ExpressionNode ParseChain(int level, Func<TokenKind, bool> isOperator)
     {
-        var left = ParseComparison();
-        while (Current.Kind is TokenKind.Equal or TokenKind.NotEqual)
+        var first = ParseLevel(level + 1);
+        if (!isOperator(Current.Kind)) return first;
+        var operands = new List<ExpressionNode> { first };
+        var ops = new List<Token>();
+        while (isOperator(Current.Kind))
         {
-            var op = Current;
+            ops.Add(Current);
             _index++;
-            left = new BinaryNode(op.Position, op.Kind, left, ParseComparison());
+            operands.Add(ParseLevel(level + 1));
         }
-        return left;
+        return new BinaryNode(operands.ToArray(), ops.Select(o => o.Kind).ToArray(), ops.Select(o => o.Position).ToArray());
     }
 
-    private ExpressionNode ParseComparison()
+    // binary levels below equality: comparison, additive, multiplicative, then unary
+    private ExpressionNode ParseLevel(int level) => level switch
     {
-        var left = ParseAdditive();
-        while (Current.Kind is TokenKind.Less or TokenKind.Greater or TokenKind.LessEqual or TokenKind.GreaterEqual)
-        {
-            var op = Current;
-            _index++;
-            left = new BinaryNode(op.Position, op.Kind, left, ParseAdditive());
-        }
-        return left;
-    }
-
-    private ExpressionNode ParseAdditive()
-    {
-        var left = ParseMultiplicative();
-        while (Current.Kind is TokenKind.Plus or TokenKind.Minus)
-        {
-            var op = Current;
-            _index++;
-            left = new BinaryNode(op.Position, op.Kind, left, ParseMultiplicative());
-        }
-        return left;
-    }
-
-    private ExpressionNode ParseMultiplicative()
-    {
-        var left = ParseUnary();
-        while (Current.Kind is TokenKind.Star or TokenKind.Slash or TokenKind.Percent)
-        {
-            var op = Current;
-            _index++;
-            left = new BinaryNode(op.Position, op.Kind, left, ParseUnary());
-        }
-        return left;
-    }
+        1 => ParseChain(1, static k => k is TokenKind.Less or TokenKind.Greater or TokenKind.LessEqual or TokenKind.GreaterEqual),
+        2 => ParseChain(2, static k => k is TokenKind.Plus or TokenKind.Minus),
+        3 => ParseChain(3, static k => k is TokenKind.Star or TokenKind.Slash or TokenKind.Percent),
+        _ => ParseUnary(),
+    };
 
     private ExpressionNode ParseUnary()
     {
-        var token = Current;
-        if (token.Kind is TokenKind.Not or TokenKind.Minus or TokenKind.Plus)
+        if (Current.Kind is not (TokenKind.Not or TokenKind.Minus or TokenKind.Plus)) return ParsePrimary();
+        var ops = new List<Token>();
+        while (Current.Kind is TokenKind.Not or TokenKind.Minus or TokenKind.Plus)
         {
+            ops.Add(Current);
             _index++;
-            return new UnaryNode(token.Position, token.Kind, ParseUnary());
         }
-        return ParsePrimary();
+        return new UnaryNode(ops.Select(o => o.Kind).ToArray(), ops.Select(o => o.Position).ToArray(), ParsePrimary());
     }
 
     private ExpressionNode ParsePrimary()
@@ -173,11 +163,14 @@ internal sealed class ExpressionParser(string source, List<Token> tokens)
                 _index++;
                 return new VariableNode(token.Position, token.Text!);
             case TokenKind.LeftParen:
+                if (++_depth > _maxDepth)
+                    throw Error($"expression nested too deeply (more than {_maxDepth} parentheses)", token.Position);
                 _index++;
                 if (Current.Kind == TokenKind.RightParen) throw Error("empty parentheses", Current.Position);
                 var inner = ParseOr();
                 if (Current.Kind != TokenKind.RightParen) throw Error("missing ')'", Current.Position);
                 _index++;
+                _depth--;
                 return inner;
             case TokenKind.End or TokenKind.Semicolon:
                 throw Error("expression ends where a value is expected", token.Position);

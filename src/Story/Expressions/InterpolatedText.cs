@@ -103,6 +103,7 @@ public sealed class InterpolatedText
         {
             if (piece is string s) builder.Append(s);
             else builder.Append(((ScriptExpression)piece).EvaluateText(variables));
+            ExpressionLimits.CheckStringLength(builder.Length);
         }
         return builder.ToString();
     }

@@ -2,6 +2,7 @@ using Velmarsh.Engine.Diagnostics;
 using Velmarsh.Story.Commands;
 using Velmarsh.Story.Runtime;
 using Velmarsh.Story.Scripts;
+using Velmarsh.Story.State;
 
 namespace Velmarsh.Story.Playback;
 
@@ -61,9 +62,11 @@ public sealed class ScriptManager : IStoryService
             Log.Error($"Script '{name}' could not be read: {e.Message}");
             return null;
         }
-        var result = ScriptParser.Parse(name, text, _commands());
+        var result = ScriptParser.Parse(name, text, _commands(), Configuration.Limits);
         foreach (var error in result.Errors) Log.Error(error.ToString());
         _cache[name] = result.Script;
+        // read-line records past the end of the script (a damaged or outdated file) are dropped
+        StoryEngine.GetService<StateManager>()?.GlobalState.SetLineCount(name, result.Script.LineCount);
         return result.Script;
     }
 

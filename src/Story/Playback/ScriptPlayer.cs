@@ -1,4 +1,5 @@
 using Velmarsh.Engine.Diagnostics;
+using Velmarsh.Engine.Platform;
 using Velmarsh.Engine.Scenes;
 using Velmarsh.Engine.Timing;
 using Velmarsh.Story.BuiltinCommands;
@@ -160,6 +161,13 @@ public sealed class ScriptPlayer : IStoryService
     {
         _gosub.Clear();
         _gosub.AddRange(spots);
+        // a damaged save cannot hand over more return spots than a script may stack up: the innermost stay
+        var limit = StoryEngine.Configuration.Limits.MaxCallDepth;
+        if (_gosub.Count > limit)
+        {
+            Log.Warning($"The save holds {_gosub.Count} @gosub return spots; only the innermost {limit} are kept.");
+            _gosub.RemoveRange(0, _gosub.Count - limit);
+        }
     }
 
     /// <summary>Switches auto-play on or off.</summary>
@@ -184,7 +192,11 @@ public sealed class ScriptPlayer : IStoryService
 
     void IStoryService.ResetService() => Reset();
 
-    void IStoryService.DestroyService() => Stop();
+    void IStoryService.DestroyService()
+    {
+        Stop();
+        Input.Detach();
+    }
 
     // ---- services for commands ----------------------------------------------------------------
 
@@ -231,7 +243,13 @@ public sealed class ScriptPlayer : IStoryService
     }
 
     /// <summary>Remembers where <c>@return</c> goes back to.</summary>
-    public void PushReturnSpot(PlaybackSpot spot) => _gosub.Add(spot);
+    public void PushReturnSpot(PlaybackSpot spot)
+    {
+        var limit = StoryEngine.Configuration.Limits.MaxCallDepth;
+        if (_gosub.Count >= limit)
+            throw new ScriptLimitException($"@gosub calls nest more than {limit} deep (a @gosub without @return in a loop?)");
+        _gosub.Add(spot);
+    }
 
     /// <summary>Takes the innermost return spot; false when there is none.</summary>
     public bool TryPopReturnSpot(out PlaybackSpot spot)
@@ -270,6 +288,7 @@ public sealed class ScriptPlayer : IStoryService
         }
         else
         {
+            Input.MarkShown();
             printer.SetMessage(author, text);
             Backlog?.AddMessage(new BacklogMessage(author, text, spot));
         }
@@ -318,7 +337,7 @@ public sealed class ScriptPlayer : IStoryService
                 var backlog = Backlog;
                 if (backlog is not null)
                 {
-                    if (ContinueInput.WheelUpThisFrame && !backlog.IsVisible) backlog.Show();
+                    if (Input.WheelUpThisFrame && !backlog.IsVisible) backlog.Show();
                     if (backlog.IsVisible) { autoAt = null; return false; }
                 }
                 if (Input.TryConsume() || SkipAllowed()) return true;
@@ -362,6 +381,7 @@ public sealed class ScriptPlayer : IStoryService
 
     private void StartRun(Script script, ResumePoint point)
     {
+        if (World.CurrentOrNull is { } world) Input.Attach(world);
         var previous = _run;
         _run = null;
         previous?.Cancel();
@@ -441,6 +461,15 @@ public sealed class ScriptPlayer : IStoryService
         catch (OperationCanceledException) when (token.IsCancellationRequested)
         {
             // stopped or replaced by another run
+        }
+        catch (ScriptLimitException e)
+        {
+            ReportLimit(PlaybackSpot, e.Message);
+            if (run == _run)
+            {
+                Stop();
+                _gosub.Clear();
+            }
         }
         catch (Exception e)
         {
@@ -557,6 +586,10 @@ public sealed class ScriptPlayer : IStoryService
         {
             throw;
         }
+        catch (ScriptLimitException)
+        {
+            throw;
+        }
         catch (Exception e)
         {
             LogAt(command.PlaybackSpot, $"@{command.CommandName} failed: {e}");
@@ -581,6 +614,17 @@ public sealed class ScriptPlayer : IStoryService
         return part.InlineIndex + 1 < line.Parts.Count
             ? new PlaybackSpot(script.Name, part.LineIndex, part.InlineIndex + 1)
             : new PlaybackSpot(script.Name, part.LineIndex + 1, 0);
+    }
+
+    // a runaway script is stopped; the author sees why on screen in a development build, the log has it always
+    private void ReportLimit(PlaybackSpot spot, string reason)
+    {
+        var message = $"the script was stopped: {reason}";
+        LogAt(spot, message);
+        if (!BuildInfo.IsDevelopmentBuild || _services.Get<IPrinter>() is not { } printer) return;
+        printer.SetMessage(null, $"{spot.ScriptName}{ScriptSource.Extension}:{spot.LineIndex + 1}: {message}");
+        printer.CompleteReveal();
+        TaskObserver.Observe(printer.ChangeVisibilityAsync(true), "showing a script error");
     }
 
     private void MarkRead(Script script, int lineIndex) => State?.GlobalState.MarkRead(script.Name, lineIndex);

@@ -1,5 +1,6 @@
 using Velmarsh.Story.Audio;
 using Velmarsh.Story.Playback;
+using Velmarsh.Story.Scripts;
 using Velmarsh.Story.State;
 
 namespace Velmarsh.Story.Runtime;
@@ -36,6 +37,9 @@ public sealed record StoryConfiguration
 
     /// <summary>Captures the thumbnail PNG stored with a save; null = none (headless).</summary>
     public IThumbnailProvider? ThumbnailProvider { get; init; }
+
+    /// <summary>Bounds on scripts: errors reported per line and script, expression nesting, call depth and value length.</summary>
+    public ScriptLimits Limits { get; init; } = ScriptLimits.Default;
 
     /// <summary>Plays story audio; null = the engine's audio sources with clips from the resource store.</summary>
     public IStoryAudioBackend? AudioBackend { get; init; }

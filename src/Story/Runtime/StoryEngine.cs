@@ -75,6 +75,7 @@ public static class StoryEngine
     {
         if (_initialization is not null) return _initialization;
         Configuration = configuration ?? new StoryConfiguration();
+        Configuration.Limits.ApplyToExpressions();
         return _initialization = RunInitializationAsync(Configuration);
     }
 
@@ -99,6 +100,7 @@ public static class StoryEngine
         IsInitialized = false;
         InitializationFinished = null;
         Configuration = new StoryConfiguration();
+        Configuration.Limits.ApplyToExpressions();
     }
 
     private static async Task RunInitializationAsync(StoryConfiguration configuration)

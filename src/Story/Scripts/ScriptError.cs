@@ -29,14 +29,23 @@ public enum ScriptErrorKind
     DuplicateLabel,
     /// <summary>Any other malformed text (e.g. a value without a name after named ones).</summary>
     Syntax,
+    /// <summary>The count of further errors left out once a line or script has too many.</summary>
+    TooManyErrors,
 }
 
 /// <summary>
 /// One fault in a script, located by line and column. <see cref="ToString"/> gives
-/// <c>Name.txt:line:column: message</c> (1-based) followed by the source line and a caret under the column.
+/// <c>Name.txt:line:column: message</c> (1-based) followed by an excerpt of the source line around
+/// the column (at most <see cref="ExcerptRadius"/> characters each side) and a caret under the column.
 /// </summary>
 public sealed class ScriptError
 {
+    /// <summary>Characters of the source line shown before and after the column in <see cref="Excerpt"/>.</summary>
+    public const int ExcerptRadius = 40;
+
+    /// <summary>Characters of <see cref="Message"/> kept; a longer message is cut with "…".</summary>
+    public const int MaxMessageLength = 200;
+
     /// <summary>Creates an error.</summary>
     public ScriptError(string scriptName, int lineIndex, int column, ScriptErrorKind kind, string message, string sourceLine)
     {
@@ -44,7 +53,8 @@ public sealed class ScriptError
         LineIndex = lineIndex;
         Column = column;
         Kind = kind;
-        Message = message;
+        // a message quoting a runaway token (an alias of thousands of characters) is cut short
+        Message = message.Length <= MaxMessageLength ? message : string.Concat(message.AsSpan(0, MaxMessageLength), "…");
         SourceLine = sourceLine;
     }
 
@@ -82,27 +92,48 @@ public sealed class ScriptError
     /// The caret line: blanks up to the column, then '^'. Tabs are kept and East Asian wide
     /// characters become an ideographic space, so the caret sits under the column in a monospaced view.
     /// </summary>
-    public string CaretLine
+    public string CaretLine => Caret(SourceLine, 0, Column);
+
+    /// <summary>
+    /// The part of the source line around the column (with "…" where it is cut) and its caret line:
+    /// what messages show, so one long line with many faults does not repeat the whole line each time.
+    /// </summary>
+    public string Excerpt
     {
         get
         {
-            var builder = new StringBuilder(Column + 1);
-            var end = Math.Min(Column, SourceLine.Length);
-            for (var i = 0; i < end; i++)
-            {
-                var c = SourceLine[i];
-                if (c == '\t') builder.Append('\t');
-                else if (char.IsLowSurrogate(c)) continue;
-                else if (char.IsHighSurrogate(c) || IsWide(c)) builder.Append('\u3000');
-                else builder.Append(' ');
-            }
-            for (var i = end; i < Column; i++) builder.Append(' ');
-            return builder.Append('^').ToString();
+            var column = Math.Clamp(Column, 0, SourceLine.Length);
+            var start = Math.Max(0, column - ExcerptRadius);
+            var end = Math.Min(SourceLine.Length, column + ExcerptRadius);
+            // never cut a surrogate pair in half
+            if (start > 0 && char.IsLowSurrogate(SourceLine[start])) start--;
+            if (end < SourceLine.Length && end > 0 && char.IsHighSurrogate(SourceLine[end - 1])) end++;
+            var head = start > 0 ? "…" : string.Empty;
+            var tail = end < SourceLine.Length ? "…" : string.Empty;
+            var text = head + SourceLine.Substring(start, end - start) + tail;
+            var caret = (head.Length > 0 ? " " : string.Empty) + Caret(SourceLine, start, Math.Max(Column, start));
+            return $"{text}\n{caret}";
         }
     }
 
-    /// <summary>The full text: location line, source line, caret line.</summary>
-    public override string ToString() => $"{Location}\n{SourceLine}\n{CaretLine}";
+    private static string Caret(string line, int from, int column)
+    {
+        var builder = new StringBuilder(Math.Max(0, column - from) + 1);
+        var end = Math.Min(column, line.Length);
+        for (var i = from; i < end; i++)
+        {
+            var c = line[i];
+            if (c == '\t') builder.Append('\t');
+            else if (char.IsLowSurrogate(c)) continue;
+            else if (char.IsHighSurrogate(c) || IsWide(c)) builder.Append('\u3000');
+            else builder.Append(' ');
+        }
+        for (var i = Math.Max(end, from); i < column; i++) builder.Append(' ');
+        return builder.Append('^').ToString();
+    }
+
+    /// <summary>The full text: location line, then the excerpt with its caret line.</summary>
+    public override string ToString() => $"{Location}\n{Excerpt}";
 
     private static bool IsWide(char c) =>
         c is >= '\u1100' and <= '\u115F'

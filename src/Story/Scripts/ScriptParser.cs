@@ -11,23 +11,29 @@ namespace Velmarsh.Story.Scripts;
 /// </summary>
 public static class ScriptParser
 {
-    /// <summary>Parses <paramref name="text"/> as the script <paramref name="scriptName"/>; commands are looked up in <paramref name="registry"/>.</summary>
-    public static ParseResult Parse(string scriptName, string text, CommandRegistry registry)
+    /// <summary>
+    /// Parses <paramref name="text"/> as the script <paramref name="scriptName"/>; commands are looked up in
+    /// <paramref name="registry"/>. The errors reported are bounded by <paramref name="limits"/> (default <see cref="ScriptLimits.Default"/>).
+    /// </summary>
+    public static ParseResult Parse(string scriptName, string text, CommandRegistry registry, ScriptLimits? limits = null)
     {
         ArgumentNullException.ThrowIfNull(scriptName);
         ArgumentNullException.ThrowIfNull(text);
         ArgumentNullException.ThrowIfNull(registry);
-        return new LineParser(scriptName, registry).ParseAll(text);
+        return new LineParser(scriptName, registry, limits ?? ScriptLimits.Default).ParseAll(text);
     }
 
     /// <summary>Parses a script source.</summary>
-    public static ParseResult Parse(ScriptSource source, CommandRegistry registry) => Parse(source.Name, source.Text, registry);
+    public static ParseResult Parse(ScriptSource source, CommandRegistry registry, ScriptLimits? limits = null) => Parse(source.Name, source.Text, registry, limits);
 
     /// <summary>Parses a script file (UTF-8); the script name is the file name without extension.</summary>
-    public static ParseResult ParseFile(string path, CommandRegistry registry) => Parse(ScriptSource.FromFile(path), registry);
+    public static ParseResult ParseFile(string path, CommandRegistry registry, ScriptLimits? limits = null) => Parse(ScriptSource.FromFile(path), registry, limits);
 
-    private sealed class LineParser(string scriptName, CommandRegistry registry)
+    private sealed class LineParser(string scriptName, CommandRegistry registry, ScriptLimits limits)
     {
+        private int _omittedErrors;
+        private ScriptError? _firstOmitted;
+
         private readonly ValueScanner _scanner = new();
         private readonly StringBuilder _text = new();
         private readonly List<ScanError> _lineErrors = new();
@@ -55,6 +61,11 @@ public static class ScriptParser
                 if (text[lineEnd] == '\r' && start < text.Length && text[start] == '\n') start++;
                 if (start >= text.Length) break; // a final line break does not start another line
             }
+            if (_firstOmitted is { } first)
+            {
+                _allErrors.Add(new ScriptError(scriptName, first.LineIndex, first.Column, ScriptErrorKind.TooManyErrors,
+                    $"… and {_omittedErrors} more errors in this script", first.SourceLine));
+            }
             return new ParseResult(new Script(scriptName, lines, _labels, _allErrors));
         }
 
@@ -80,13 +91,27 @@ public static class ScriptParser
                 _ => ParseTextLine(pos),
             };
             if (_lineErrors.Count == 0) return result!;
-            var errors = new ScriptError[_lineErrors.Count];
-            for (var i = 0; i < errors.Length; i++)
+            var shown = Math.Min(_lineErrors.Count, Math.Max(1, limits.MaxErrorsPerLine));
+            var errors = new ScriptError[shown < _lineErrors.Count ? shown + 1 : shown];
+            for (var i = 0; i < shown; i++)
             {
                 var e = _lineErrors[i];
                 errors[i] = new ScriptError(scriptName, lineIndex, e.Column, e.Kind, e.Message, line);
             }
-            _allErrors.AddRange(errors);
+            if (shown < _lineErrors.Count)
+            {
+                errors[shown] = new ScriptError(scriptName, lineIndex, _lineErrors[shown].Column, ScriptErrorKind.TooManyErrors,
+                    $"… and {_lineErrors.Count - shown} more errors on this line", line);
+            }
+            foreach (var error in errors)
+            {
+                if (_allErrors.Count < Math.Max(1, limits.MaxErrorsPerScript)) _allErrors.Add(error);
+                else
+                {
+                    _firstOmitted ??= error;
+                    _omittedErrors++;
+                }
+            }
             return new ErrorLine(lineIndex, line, errors);
         }
 

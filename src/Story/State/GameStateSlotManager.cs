@@ -1,6 +1,7 @@
 using System.Globalization;
 using Velmarsh.Engine.Diagnostics;
 using Velmarsh.Engine.Platform;
+using Velmarsh.Engine.Timing;
 
 namespace Velmarsh.Story.State;
 
@@ -23,7 +24,12 @@ public sealed class GameStateSlotManager
 {
     private const string JsonExtension = ".json";
     private const string PngExtension = ".png";
+    /// <summary>Size past which a save, settings or global-state file is taken for damaged (no real one comes near).</summary>
+    public const long MaxFileBytes = 32L * 1024 * 1024;
+
     private const string PendingSuffix = ".pending";
+    private const string RotatingSuffix = ".rotating";
+    private const string DroppedSuffix = ".dropped";
 
     private readonly StateConfiguration _configuration;
 
@@ -56,6 +62,11 @@ public sealed class GameStateSlotManager
         try
         {
             if (!File.Exists(path)) return null;
+            if (new FileInfo(path).Length > MaxFileBytes)
+            {
+                SetAside(slotId, $"larger than {MaxFileBytes / (1024 * 1024)} MB, which no save is");
+                return null;
+            }
             text = File.ReadAllText(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -82,7 +93,7 @@ public sealed class GameStateSlotManager
         return data;
     }
 
-    /// <summary>Writes a save (and its thumbnail, when given) into a slot; false (logged) when it fails.</summary>
+    /// <summary>Writes a save (and its thumbnail, when given) into a slot; false (logged) when it fails, the slot then as it was.</summary>
     public bool Save(string slotId, GameStateData data, byte[]? thumbnailPng)
     {
         if (!IsValidSlotId(slotId))
@@ -90,22 +101,14 @@ public sealed class GameStateSlotManager
             Log.Error($"'{slotId}' is not a valid save slot id.");
             return false;
         }
-        try
-        {
-            WriteSlot(JsonPath(slotId), PngPath(slotId), PlainJson.ToJson(data), thumbnailPng);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Saving to slot '{slotId}' failed: {e.Message}");
-            return false;
-        }
+        return SaveInto([slotId], data, thumbnailPng, PendingSuffix, $"Saving to slot '{slotId}'");
     }
 
     /// <summary>
     /// Saves into the first of <paramref name="rotatingIds"/> after moving every slot one place down
-    /// the list (the last one is dropped). The new save is written first, so a failure leaves the
-    /// slots as they were.
+    /// the list up to the first empty one (when none is empty, the last is dropped). The new save is
+    /// written in full first; a failure leaves the slots as they were, and a crash part-way is finished
+    /// by <see cref="Recover"/> at the next start.
     /// </summary>
     public bool SaveRotating(IReadOnlyList<string> rotatingIds, GameStateData data, byte[]? thumbnailPng)
     {
@@ -114,24 +117,156 @@ public sealed class GameStateSlotManager
             Log.Error("Quick-save slots are not configured correctly.");
             return false;
         }
-        var first = rotatingIds[0];
-        var pendingJson = JsonPath(first) + PendingSuffix;
-        var pendingPng = PngPath(first) + PendingSuffix;
+        return SaveInto(rotatingIds, data, thumbnailPng, RotatingSuffix, "Quick save");
+    }
+
+    /// <summary>
+    /// Tidies the folder at start: removes temporary files of interrupted writes, finishes a save or
+    /// quick-save rotation that a crash cut short (its complete new save waits in a pending file),
+    /// and drops pending files of saves that were never completed.
+    /// </summary>
+    public void Recover()
+    {
+        if (!Directory.Exists(Folder)) return;
         try
         {
-            WriteSlot(pendingJson, pendingPng, PlainJson.ToJson(data), thumbnailPng);
-            for (var i = rotatingIds.Count - 1; i >= 1; i--) MoveSlot(rotatingIds[i - 1], rotatingIds[i]);
-            if (File.Exists(pendingPng)) File.Move(pendingPng, PngPath(first), overwrite: true);
-            File.Move(pendingJson, JsonPath(first), overwrite: true);
+            var removed = AtomicFile.RemoveLeftovers(Folder);
+            if (removed > 0) Log.Info($"Removed {removed} temporary file(s) of interrupted writes from the saves folder.");
+            foreach (var pending in Directory.GetFiles(Folder, "*" + JsonExtension + "*"))
+            {
+                var name = Path.GetFileName(pending);
+                if (name.EndsWith(JsonExtension + RotatingSuffix, StringComparison.Ordinal))
+                {
+                    var id = name[..^(JsonExtension + RotatingSuffix).Length];
+                    var ids = _configuration.QuickSaveSlotIds;
+                    Finish(ids.Count > 0 && ids[0] == id ? ids : [id], RotatingSuffix);
+                    Log.Warning($"A quick save cut short was finished into slot '{id}'.");
+                }
+                else if (name.EndsWith(JsonExtension + PendingSuffix, StringComparison.Ordinal))
+                {
+                    var id = name[..^(JsonExtension + PendingSuffix).Length];
+                    if (!IsValidSlotId(id)) continue;
+                    // earlier versions left a quick save cut short as a pending first quick slot: it is rotated in
+                    var ids = _configuration.QuickSaveSlotIds;
+                    Finish(ids.Count > 0 && ids[0] == id ? ids : [id], PendingSuffix);
+                    Log.Warning($"A save cut short was finished into slot '{id}'.");
+                }
+            }
+            // what is left: thumbnails of saves whose file was never completed, and slots a finished rotation dropped
+            foreach (var file in Directory.GetFiles(Folder))
+            {
+                var name = Path.GetFileName(file);
+                if (name.EndsWith(PendingSuffix, StringComparison.Ordinal) || name.EndsWith(RotatingSuffix, StringComparison.Ordinal)
+                    || name.EndsWith(DroppedSuffix, StringComparison.Ordinal))
+                    AtomicFile.Delete(file);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Tidying the saves folder failed: {e.Message}");
+        }
+    }
+
+    // The new save goes to pending files (picture, then save file: a complete pending save file is
+    // the mark that the save is done), then the slots move down to the first empty one and the
+    // pending files take the first slot. On an I/O error, the moves made so far are undone.
+    private bool SaveInto(IReadOnlyList<string> ids, GameStateData data, byte[]? thumbnailPng, string suffix, string what)
+    {
+        var pendingJson = JsonPath(ids[0]) + suffix;
+        var pendingPng = PngPath(ids[0]) + suffix;
+        try
+        {
+            var json = PlainJson.ToJson(data);
+            if (thumbnailPng is { Length: > 0 }) AtomicFile.WriteAllBytes(pendingPng, thumbnailPng);
+            else AtomicFile.Delete(pendingPng);
+            AtomicFile.WriteAllText(pendingJson, json);
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            TryDelete(pendingJson);
+            TryDelete(pendingPng);
+            return Failed($"{what} failed: {e.Message}");
+        }
+        var done = new List<(string From, string To)>();
+        try
+        {
+            Finish(ids, suffix, done);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Quick save failed: {e.Message}");
+            if (!Undo(done))
+                return Failed($"{what} failed: {e.Message}; the slots could not be put back, the save is finished at the next start.");
             TryDelete(pendingJson);
             TryDelete(pendingPng);
+            return Failed($"{what} failed: {e.Message}");
+        }
+    }
+
+    // Moves the slots down and the pending files in; each step is one rename, and running it again
+    // after a crash at any step ends in the same slots (the first empty slot marks how far it got).
+    private void Finish(IReadOnlyList<string> ids, string suffix, List<(string From, string To)>? done = null)
+    {
+        var hole = -1;
+        for (var i = 0; i < ids.Count && hole < 0; i++)
+        {
+            if (!File.Exists(JsonPath(ids[i]))) hole = i;
+        }
+        if (hole < 0)
+        {
+            // every slot is full: the last one is set aside until the new save is in
+            hole = ids.Count - 1;
+            var last = ids[hole];
+            MoveIfPresent(PngPath(last), PngPath(last) + DroppedSuffix, done);
+            MoveIfPresent(JsonPath(last), JsonPath(last) + DroppedSuffix, done);
+        }
+        for (var i = hole; i >= 1; i--)
+        {
+            MoveIfPresent(PngPath(ids[i - 1]), PngPath(ids[i]), done);
+            MoveIfPresent(JsonPath(ids[i - 1]), JsonPath(ids[i]), done);
+        }
+        var first = ids[0];
+        MoveIfPresent(PngPath(first) + suffix, PngPath(first), done);
+        MoveIfPresent(JsonPath(first) + suffix, JsonPath(first), done);
+        done?.Clear(); // the new save is in: nothing to undo any more
+        try
+        {
+            AtomicFile.Delete(JsonPath(ids[^1]) + DroppedSuffix);
+            AtomicFile.Delete(PngPath(ids[^1]) + DroppedSuffix);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"A dropped save could not be deleted ({e.Message}); the next start tries again.");
+        }
+    }
+
+    // A picture is moved only with its save: a slot whose file already moved on keeps the picture
+    // that came with it (a crash between the two renames), so a missing source changes nothing.
+    private static void MoveIfPresent(string from, string to, List<(string From, string To)>? done)
+    {
+        if (!File.Exists(from)) return;
+        AtomicFile.Move(from, to);
+        done?.Add((from, to));
+    }
+
+    private static bool Undo(List<(string From, string To)> done)
+    {
+        try
+        {
+            for (var i = done.Count - 1; i >= 0; i--) File.Move(done[i].To, done[i].From, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Putting the save slots back failed: {e.Message}");
             return false;
         }
+    }
+
+    private bool Failed(string message)
+    {
+        Log.Error(message);
+        return false;
     }
 
     /// <summary>Empties a slot; false when it held nothing.</summary>
@@ -190,36 +325,14 @@ public sealed class GameStateSlotManager
             File.Exists(png) ? png : null, data.Printer.Author, data.Printer.Text);
     }
 
-    private static void WriteSlot(string jsonPath, string pngPath, string json, byte[]? png)
-    {
-        // the picture first: the save file is what makes a slot exist
-        if (png is { Length: > 0 }) AtomicFile.WriteAllBytes(pngPath, png);
-        else TryDelete(pngPath);
-        AtomicFile.WriteAllText(jsonPath, json);
-    }
-
-    private void MoveSlot(string from, string to)
-    {
-        if (File.Exists(JsonPath(from)))
-        {
-            if (File.Exists(PngPath(from))) File.Move(PngPath(from), PngPath(to), overwrite: true);
-            else TryDelete(PngPath(to));
-            File.Move(JsonPath(from), JsonPath(to), overwrite: true);
-        }
-        else
-        {
-            TryDelete(JsonPath(to));
-            TryDelete(PngPath(to));
-        }
-    }
-
     private void SetAside(string slotId, string reason)
     {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMddHHmmssfff", CultureInfo.InvariantCulture);
+        var stamp = WallClock.UtcNow.ToString("yyyyMMddHHmmssfff", CultureInfo.InvariantCulture);
         var aside = Path.Combine(Folder, $"{slotId}.corrupt-{stamp}{JsonExtension}");
         try
         {
             File.Move(JsonPath(slotId), aside, overwrite: true);
+            TryDelete(PngPath(slotId)); // an empty slot keeps no picture a later save could inherit
             Log.Error($"Save slot '{slotId}' is damaged ({reason}); it was moved to {Path.GetFileName(aside)} and the slot is treated as empty.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

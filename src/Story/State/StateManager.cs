@@ -2,6 +2,7 @@ using System.Globalization;
 using Velmarsh.Engine.Diagnostics;
 using Velmarsh.Engine.Hosting;
 using Velmarsh.Engine.Platform;
+using Velmarsh.Engine.Timing;
 using Velmarsh.Story.Audio;
 using Velmarsh.Story.Playback;
 using Velmarsh.Story.Runtime;
@@ -22,7 +23,26 @@ public sealed class StateManager : IStoryService
 
     // not valid slot ids (they hold a '.'), so slot listings never take them for saves
     private const string GlobalFileName = "story.global.json";
-    private const string SettingsFileName = "story.settings.json";
+    /// <summary>File of the settings in the saves folder.</summary>
+    public const string SettingsFileName = "story.settings.json";
+
+    /// <summary>
+    /// The settings stored in <paramref name="savesFolder"/> (default <c>UserData.Folder/saves</c>),
+    /// read without starting the engine, for a host that applies them before its window opens.
+    /// Defaults when there are none or the file cannot be read; the file is left as it is (the
+    /// engine sets a damaged one aside when it starts).
+    /// </summary>
+    public static StorySettings PeekSettings(string? savesFolder = null)
+    {
+        try
+        {
+            var path = Path.Combine(savesFolder ?? Path.Combine(UserData.Folder, "saves"), SettingsFileName);
+            if (File.Exists(path) && PlainJson.TryFromJson<StorySettings>(File.ReadAllText(path), out var stored, out _) && stored is not null)
+                return stored.Sanitize();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return StorySettings.Defaults;
+    }
 
     private readonly StoryServices _services;
     private readonly StoryConfiguration _storyConfiguration;
@@ -73,6 +93,7 @@ public sealed class StateManager : IStoryService
 
     Task IStoryService.InitializeServiceAsync()
     {
+        SlotManager.Recover();
         LoadSettings();
         LoadGlobalState();
         if (!_subscribed)
@@ -146,21 +167,34 @@ public sealed class StateManager : IStoryService
     // ---- saving --------------------------------------------------------------------------------
 
     /// <summary>Saves the story state into a slot; false (logged) when it fails.</summary>
-    public Task<bool> SaveGameAsync(string slotId)
-    {
-        var ok = SlotManager.Save(slotId, CaptureState(), CaptureThumbnail());
-        return Task.FromResult(Saved(slotId, ok));
-    }
+    public Task<bool> SaveGameAsync(string slotId) =>
+        Task.FromResult(Saved(slotId, TryCapture(out var data) && SlotManager.Save(slotId, data, CaptureThumbnail())));
 
     /// <summary>Saves into quick-save slot 1 after moving the older quick saves one number up (the oldest is dropped).</summary>
     public Task<bool> QuickSaveAsync()
     {
-        var ok = SlotManager.SaveRotating(Configuration.QuickSaveSlotIds, CaptureState(), CaptureThumbnail());
+        var ok = TryCapture(out var data) && SlotManager.SaveRotating(Configuration.QuickSaveSlotIds, data, CaptureThumbnail());
         return Task.FromResult(Saved(Configuration.GetQuickSaveSlotId(1), ok));
     }
 
     /// <summary>Empties a slot; false when it held nothing.</summary>
     public bool DeleteSlot(string slotId) => SlotManager.Delete(slotId);
+
+    // a state that cannot be captured (a runaway script left it unusable) fails the save, it does not throw
+    private bool TryCapture(out GameStateData data)
+    {
+        try
+        {
+            data = CaptureState();
+            return true;
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            Log.Error($"The game state could not be captured for saving: {e.Message}");
+            data = null!;
+            return false;
+        }
+    }
 
     private bool Saved(string slotId, bool ok)
     {
@@ -191,7 +225,7 @@ public sealed class StateManager : IStoryService
         var data = new GameStateData
         {
             Version = GameStateData.CurrentVersion,
-            SavedAt = DateTime.UtcNow.ToString("o", CultureInfo.InvariantCulture),
+            SavedAt = WallClock.UtcNow.ToString("o", CultureInfo.InvariantCulture),
             Playback = new PlaybackData
             {
                 Playing = player.Playing,
@@ -347,8 +381,10 @@ public sealed class StateManager : IStoryService
         try
         {
             if (!File.Exists(path)) return null;
-            if (PlainJson.TryFromJson<T>(File.ReadAllText(path), out var value, out var error) && value is not null) return value;
-            var aside = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmssfff", CultureInfo.InvariantCulture);
+            string? error = $"larger than {GameStateSlotManager.MaxFileBytes / (1024 * 1024)} MB";
+            if (new FileInfo(path).Length <= GameStateSlotManager.MaxFileBytes
+                && PlainJson.TryFromJson<T>(File.ReadAllText(path), out var value, out error) && value is not null) return value;
+            var aside = path + ".corrupt-" + WallClock.UtcNow.ToString("yyyyMMddHHmmssfff", CultureInfo.InvariantCulture);
             File.Move(path, aside, overwrite: true);
             Log.Error($"The stored {what} is damaged ({error ?? "empty"}); it was moved to {Path.GetFileName(aside)} and defaults are used.");
         }
@@ -366,7 +402,7 @@ public sealed class StateManager : IStoryService
             AtomicFile.WriteAllText(Path.Combine(Configuration.SavesFolder, fileName), PlainJson.ToJson(data));
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is not OperationCanceledException)
         {
             Log.Error($"Writing {what} failed: {e.Message}");
             return false;

@@ -47,6 +47,12 @@ public class RevealableTextPrinter : CustomUI, IPrinter
     /// <summary>The mark shown while the story waits for input.</summary>
     public SceneObject? WaitMark { get; set; }
 
+    /// <summary>
+    /// Seconds of one slow breath of the wait mark's opacity, so a screen that waits does not look
+    /// frozen (0: the mark stands still). Only the mark's small area is redrawn while it breathes.
+    /// </summary>
+    public float WaitMarkPulse { get; set; } = 3f;
+
     /// <summary>Portraits by author.</summary>
     public List<AuthorPortrait> AuthorPortraits { get; set; } = new();
 
@@ -163,6 +169,8 @@ public class RevealableTextPrinter : CustomUI, IPrinter
     protected override void OnCreated()
     {
         base.OnCreated();
+        if (WaitMark != null)
+            foreach (var graphic in WaitMark.GetComponentsInChildren<Graphic>(includeInactive: true)) graphic.PulsePeriod = WaitMarkPulse;
         WaitMark?.SetActive(_waitMark);
         ShowAuthor(Author);
         Refresh();

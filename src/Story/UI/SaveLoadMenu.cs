@@ -80,6 +80,21 @@ public class SaveLoadMenu : CustomUI
     /// <summary>Heading in quick-load mode.</summary>
     public string QuickLoadTitle { get; set; } = "快速读档";
 
+    /// <summary>A line under the title that tells the player a save or load failed; optional.</summary>
+    public Text? StatusText { get; set; }
+
+    /// <summary>What <see cref="StatusText"/> says when a save could not be written.</summary>
+    public static string SaveFailedMessage { get; set; } = "保存失败：存档没有写入，原来的存档保持不变";
+
+    /// <summary>What <see cref="StatusText"/> says when a quick save could not be written.</summary>
+    public static string QuickSaveFailedMessage { get; set; } = "快速存档失败：存档没有写入，原来的存档保持不变";
+
+    /// <summary>What <see cref="StatusText"/> says when a save could not be loaded.</summary>
+    public static string LoadFailedMessage { get; set; } = "读档失败：这个存档无法读取";
+
+    /// <summary>The failure shown under the title; null when there is none.</summary>
+    public string? Status { get; private set; }
+
     /// <summary>The dialog that asks before overwriting or deleting.</summary>
     public ConfirmationPanel? ConfirmationDialog { get; set; }
 
@@ -176,8 +191,9 @@ public class SaveLoadMenu : CustomUI
         if (_mode == SaveLoadUIPresentationMode.Save)
         {
             if (!slot.IsEmpty && !await ConfirmAsync(OverwriteSaveSlotMessage)) return;
-            await state.SaveGameAsync(slot.SlotId);
+            var saved = await state.SaveGameAsync(slot.SlotId);
             Refresh();
+            ShowStatus(saved ? null : SaveFailedMessage);
             return;
         }
         if (slot.IsEmpty) return;
@@ -199,8 +215,28 @@ public class SaveLoadMenu : CustomUI
     {
         Hide();
         Manager?.HideMenus();
-        if (Manager?.TitleMenu is { Visible: true } title) title.Hide();
-        if (State is { } state) await state.LoadGameAsync(slotId);
+        var title = Manager?.TitleMenu is { Visible: true } shown ? shown : null;
+        title?.Hide();
+        if (State is not { } state || await state.LoadGameAsync(slotId)) return;
+        // nothing was loaded: back to where the player was, told why
+        title?.Show();
+        ShowFailure(_mode, LoadFailedMessage);
+    }
+
+    /// <summary>Opens the menu in <paramref name="mode"/> with <paramref name="message"/> under the title: a save or load elsewhere failed.</summary>
+    public void ShowFailure(SaveLoadUIPresentationMode mode, string message)
+    {
+        Show(mode);
+        ShowStatus(message);
+    }
+
+    /// <summary>Shows <paramref name="message"/> under the title (null hides it).</summary>
+    public void ShowStatus(string? message)
+    {
+        Status = message;
+        if (StatusText == null) return;
+        StatusText.Value = message ?? string.Empty;
+        StatusText.SceneObject.SetActive(message is not null);
     }
 
     /// <summary>Asks a question through the confirmation dialog; without a dialog the answer is yes.</summary>
@@ -208,7 +244,11 @@ public class SaveLoadMenu : CustomUI
         ConfirmationDialog != null ? ConfirmationDialog.ConfirmAsync(message) : Task.FromResult(true);
 
     /// <inheritdoc />
-    protected override void OnShow() => Refresh();
+    protected override void OnShow()
+    {
+        ShowStatus(null);
+        Refresh();
+    }
 
     /// <inheritdoc />
     protected override void OnHide() => ConfirmationDialog?.Cancel();

@@ -5,7 +5,6 @@ using Velmarsh.Engine.Scenes;
 using Velmarsh.Engine.Templates;
 using Velmarsh.Story.Playback;
 using Velmarsh.Story.Runtime;
-using Velmarsh.Story.State;
 
 namespace Velmarsh.Story.UI;
 
@@ -75,7 +74,6 @@ public static class StoryBootstrap
 
     private static void OnReady(string scriptName, bool showTitle)
     {
-        if (StoryEngine.GetService<StateManager>()?.Settings is { Fullscreen: true }) StoryDisplay.ApplyFullscreen(true);
         var ui = StoryEngine.GetService<IUIManager>() as StoryUIManager;
         if (showTitle && ui?.TitleMenu is { } title)
         {

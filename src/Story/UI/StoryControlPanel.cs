@@ -56,7 +56,14 @@ public class StoryControlPanel : CustomUI
     /// <summary>Quick-saves.</summary>
     public void QuickSave()
     {
-        if (GetService<StateManager>() is { } state) TaskObserver.Observe(state.QuickSaveAsync(), "quick saving");
+        if (GetService<StateManager>() is { } state) TaskObserver.Observe(QuickSaveAsync(state), "quick saving");
+    }
+
+    // a failed quick save shows the quick saves (as they were) and says that the new one is missing
+    private async Task QuickSaveAsync(StateManager state)
+    {
+        if (!await state.QuickSaveAsync())
+            Manager?.GetUI<SaveLoadMenu>()?.ShowFailure(SaveLoadUIPresentationMode.QuickLoad, SaveLoadMenu.QuickSaveFailedMessage);
     }
 
     /// <inheritdoc />

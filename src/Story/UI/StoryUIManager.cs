@@ -317,19 +317,8 @@ public sealed class StoryUIManager : IUIManager, IStoryService
     }
 
     /// <summary>
-    /// False for input the story must not take as "go on": anything while a menu that blocks story
-    /// input is shown, and presses on a button or other control.
+    /// False while a menu that blocks story input is shown: the story must not take a "go on" then.
+    /// (Presses on a button or other control never reach the story: the control takes them.)
     /// </summary>
-    public bool AcceptsContinueInput(RawInputEvent e)
-    {
-        if (_uis.Any(u => u.BlocksStoryInput && u.Visible && !u.IsDestroyed)) return false;
-        if (!LayerVisible) return true;
-        if (e.Kind != RawInputKind.PointerDown) return true;
-        var hit = PointerEventSystem.Current?.ObjectAt(e.Position);
-        for (var t = hit?.Transform; t != null; t = t.Parent)
-        {
-            if (t.SceneObject.GetComponent<Selectable>() is { IsActiveAndEnabled: true }) return false;
-        }
-        return true;
-    }
+    public bool AcceptsContinueInput() => !_uis.Any(u => u.BlocksStoryInput && u.Visible && !u.IsDestroyed);
 }

@@ -70,7 +70,11 @@ public class TitleMenu : CustomUI
         if (state == null || !HasQuickSave()) return false;
         Hide();
         Manager?.HideMenus();
-        return await state.QuickLoadAsync();
+        if (await state.QuickLoadAsync()) return true;
+        // the newest quick save could not be loaded: back to the title, with the quick saves and why
+        Show();
+        Manager?.GetUI<SaveLoadMenu>()?.ShowFailure(SaveLoadUIPresentationMode.QuickLoad, SaveLoadMenu.LoadFailedMessage);
+        return false;
     }
 
     /// <inheritdoc />

@@ -13,32 +13,57 @@ public readonly record struct Slice(int Left, int Top, int Right, int Bottom)
 /// <summary>One frame of a sprite sheet.</summary>
 public sealed record SheetFrame(int Index, string Name, int X, int Y, int W, int H);
 
-/// <summary>Writes the drawn images (and their slice and frame files) into the output folder.</summary>
-public sealed class ArtWriter(string outDir)
+/// <summary>
+/// Writes the drawn images (and their slice and frame files) into the output folder. Pieces draw in
+/// the pixels of their full size; a <paramref name="scale"/> below 1 renders them smaller (quick
+/// drafts and tests), slice borders are scaled with them.
+/// </summary>
+public sealed class ArtWriter(string outDir, float scale = 1f)
 {
-    private static readonly JsonSerializerOptions Json = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase, WriteIndented = true };
+    private static readonly JsonSerializerOptions JsonOptions = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase, WriteIndented = true };
     private readonly List<(string File, int W, int H, long Bytes)> _written = new();
 
     public IReadOnlyList<(string File, int W, int H, long Bytes)> Written => _written;
 
+    public float Scale => scale;
+
+    /// <summary>Pixel size of a piece drawn at <paramref name="size"/> (at least 1).</summary>
+    public int Scaled(int size) => Math.Max(1, (int)MathF.Round(size * scale));
+
     /// <summary>Draws a <paramref name="w"/> × <paramref name="h"/> transparent image and saves it as PNG.</summary>
     public void Png(string name, int w, int h, Action<SKCanvas> draw, Slice? slice = null)
     {
-        using var bitmap = NewBitmap(w, h);
+        using var bitmap = NewBitmap(Scaled(w), Scaled(h));
         using (var canvas = new SKCanvas(bitmap))
         {
             canvas.Clear(SKColors.Transparent);
+            canvas.Scale(Scaled(w) / (float)w, Scaled(h) / (float)h);
             draw(canvas);
         }
         Save(name, bitmap);
         if (slice is { } s)
-            File.WriteAllText(Path.Combine(outDir, name + ".slice.json"), JsonSerializer.Serialize(s, Json) + "\n");
+            File.WriteAllText(Path.Combine(outDir, name + ".slice.json"),
+                JsonSerializer.Serialize(new Slice(Scaled(s.Left), Scaled(s.Top), Scaled(s.Right), Scaled(s.Bottom)), JsonOptions) + "\n");
+    }
+
+    /// <summary>An opaque picture (a background): drawn over <c>ink-deep</c>, so no edge lets the screen show through.</summary>
+    public void Opaque(string name, int w, int h, Action<SKCanvas> draw) =>
+        Png(name, w, h, c => { c.Clear(Palette.InkDeep); draw(c); });
+
+    /// <summary>Writes a JSON file beside the images (e.g. a list of rectangles in full-size pixels).</summary>
+    public void Json<T>(string fileName, T value)
+    {
+        Directory.CreateDirectory(outDir);
+        File.WriteAllText(Path.Combine(outDir, fileName), JsonSerializer.Serialize(value, JsonOptions) + "\n");
     }
 
     /// <summary>Saves a sprite sheet's frame list beside it.</summary>
     public void Frames(string name, IReadOnlyList<SheetFrame> frames) =>
         File.WriteAllText(Path.Combine(outDir, name + ".json"),
-            JsonSerializer.Serialize(new { image = name + ".png", frames }, Json) + "\n");
+            JsonSerializer.Serialize(new { image = name + ".png", frames = frames.Select(f => f with
+            {
+                X = Scaled(f.X) * Math.Sign(f.X), Y = Scaled(f.Y) * Math.Sign(f.Y), W = Scaled(f.W), H = Scaled(f.H),
+            }) }, JsonOptions) + "\n");
 
     public void Save(string name, SKBitmap bitmap)
     {

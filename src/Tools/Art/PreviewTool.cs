@@ -1,13 +1,12 @@
 using SkiaSharp;
-using Velmarsh.Engine.Diagnostics;
 using static Velmarsh.Tools.Art.Palette;
 
 namespace Velmarsh.Tools.Art;
 
 /// <summary>
-/// <c>art-preview &lt;artDir&gt; &lt;out.png&gt;</c>: lays the drawn art out as three mock screens
-/// (title menu, a story scene with HUD and dialogue, a save confirmation) at half size, to judge
-/// the look as a player would before the real templates exist.
+/// <c>art-preview &lt;artDir&gt; &lt;out.png&gt;</c>: lays the drawn art out as five mock screens
+/// (title menu, a story scene with HUD and dialogue, the case wall, find-the-difference, a save
+/// confirmation) at half size, to judge the look as a player would before the real templates exist.
 /// </summary>
 public sealed class PreviewTool : ITool
 {
@@ -21,12 +20,12 @@ public sealed class PreviewTool : ITool
     {
         if (args.Count != 2) throw new UsageException("art-preview takes the art folder and the output file");
         _dir = args[0];
-        _face = LoadFace();
-        using var sheet = ArtWriter.NewBitmap(3 * 540 + 4 * 16, 960 + 32);
+        _face = Lettering.Face;
+        var screens = new Action<SKCanvas>[] { TitleScreen, StoryScreen, BoardScreen, DifferenceScreen, ConfirmScreen };
+        using var sheet = ArtWriter.NewBitmap(screens.Length * 540 + (screens.Length + 1) * 16, 960 + 32);
         using (var c = new SKCanvas(sheet))
         {
             c.Clear(InkDeep);
-            var screens = new Action<SKCanvas>[] { TitleScreen, StoryScreen, ConfirmScreen };
             for (int i = 0; i < screens.Length; i++)
             {
                 c.Save();
@@ -43,26 +42,10 @@ public sealed class PreviewTool : ITool
         return 0;
     }
 
-    // A preview needs any CJK face; the game itself finds its fonts through the desktop font chain.
-    private static readonly (string Path, int Index)[] PreviewFonts =
-    {
-        ("/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc", 2),
-        ("/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf", 0),
-    };
-
-    private static SKTypeface? LoadFace()
-    {
-        foreach (var (path, index) in PreviewFonts)
-            if (File.Exists(path) && SKTypeface.FromFile(path, index) is { } face) return face;
-        Log.Warning("No CJK font found: the preview shows no text.");
-        return null;
-    }
-
     private void TitleScreen(SKCanvas c)
     {
-        Image(c, "bg_title", new SKRect(0, 0, 1080, 1920));
-        Text(c, "雾 沼 镇", 540, 520 + 96, 96, Brass, center: true);
-        Text(c, "V E L M A R S H", 540, 640 + 30, 30, PaperDim, center: true);
+        Image(c, "key_art", new SKRect(0, 0, 1080, 1920));
+        Image(c, "logo", new SKRect(60, 360, 1020, 780));
         string[] labels = { "开始游戏", "继续游戏", "退出游戏" };
         for (int i = 0; i < 3; i++)
         {
@@ -74,13 +57,15 @@ public sealed class PreviewTool : ITool
 
     private void StoryScreen(SKCanvas c)
     {
-        Image(c, "bg_study", new SKRect(0, 0, 1080, 1920));
-        Image(c, "char_detective", new SKRect(220, 1408 - 1280 + 60, 860, 1468));
+        Image(c, "bg_teahouse", new SKRect(0, 0, 1080, 1920));
+        // Characters stand on the dialogue box's top edge (y 1408), centred at x 300 and 780.
+        Image(c, "char_20001_worried", new SKRect(300 - 320, 1408 - 1280, 300 + 320, 1408));
+        Image(c, "char_20006_smile", new SKRect(780 - 320, 1408 - 1280, 780 + 320, 1408));
         var box = new SKRect(48, 1920 - 72 - 440, 1032, 1920 - 72);
         Sliced(c, "dialogue_box", box);
-        Text(c, "陆探长", box.Left + 56, box.Top + 24 + 52, 44, Brass);
-        Text(c, "雨停之前，灯一直亮着。", box.Left + 56, box.Top + 72 + 100, 40, Paper);
-        Text(c, "可她说，那晚她<red>从未离开</red>过房间。", box.Left + 56, box.Top + 72 + 160, 40, Paper);
+        Text(c, "顾兰心", box.Left + 56, box.Top + 24 + 52, 44, Brass);
+        Text(c, "刘小姐，雾夜里的渡口，可不止一盏灯。", box.Left + 56, box.Top + 72 + 100, 40, Paper);
+        Text(c, "那晚熄掉的，<red>是守灯人的那一盏</red>。", box.Left + 56, box.Top + 72 + 160, 40, Paper);
         string[] icons = { "icon_settings", "icon_backlog", "icon_file" };
         for (int i = 0; i < icons.Length; i++)
         {
@@ -95,6 +80,56 @@ public sealed class PreviewTool : ITool
         Sliced(c, "tip", toggle);
         Image(c, "icon_auto", new SKRect(toggle.Left + 24, toggle.MidY - 28, toggle.Left + 80, toggle.MidY + 28));
         Text(c, "手动", toggle.Left + 100, toggle.MidY + 10, 28, PaperDim);
+    }
+
+    private void BoardScreen(SKCanvas c)
+    {
+        Image(c, "bg_board", new SKRect(0, 0, 1080, 1920));
+        Text(c, "逻辑树", 540, 120 + 56, 56, Paper, center: true);
+        var at = CaseWall.Spots.Where(s => s.Role != "").ToDictionary(s => s.Role, s => new SKPoint(s.X, s.Y));
+        using (var line = Draw.Stroke(Blood.WithAlpha(0.85f), 6))
+            foreach (var (from, to, bend) in new[] { ("20008", "20005", 0f), ("20007", "20006", 0f), ("20004", "20005", 0f), ("20005", "20006", -120f), ("20005", "20006", 0f), ("20005", "20006", 120f) })
+            {
+                using var path = new SKPath();
+                path.MoveTo(at[from]);
+                path.QuadTo((at[from].X + at[to].X) / 2, (at[from].Y + at[to].Y) / 2 + bend * 2, at[to].X, at[to].Y);
+                c.DrawPath(path, line);
+            }
+        foreach (var (role, x, y) in CaseWall.Spots)
+        {
+            if (role == "") continue;
+            var frame = new SKRect(x - CaseWall.FrameW / 2f, y - CaseWall.FrameH / 2f, x + CaseWall.FrameW / 2f, y + CaseWall.FrameH / 2f);
+            var win = CaseWall.Window;
+            Image(c, "role_" + role, new SKRect(frame.Left + win.Left, frame.Top + win.Top, frame.Left + win.Right, frame.Top + win.Bottom));
+            Image(c, "photo_frame", frame);
+        }
+        foreach (var (x, y, text) in new[] { (230f, 580f, "？"), (850f, 580f, "旧怀表"), (540f, 660f, "婚约"), (540f, 780f, "？"), (540f, 900f, "？"), (230f, 970f, "？"), (380f, 1610f, "私家侦探"), (700f, 1610f, "？") })
+        {
+            var card = new SKRect(x - 140, y - 48, x + 140, y + 48);
+            Sliced(c, "keyword_card", card);
+            Text(c, text, card.MidX, card.MidY + 12, 34, text == "？" ? PaperDim : SepiaInk, center: true);
+        }
+        var back = new SKRect(340, 1920 - 96 - 112, 740, 1920 - 96);
+        Sliced(c, "button_secondary", back);
+        Text(c, "返回", back.MidX, back.MidY + 16, 44, Paper, center: true);
+    }
+
+    private void DifferenceScreen(SKCanvas c)
+    {
+        Image(c, "bg_lamphut", new SKRect(0, 0, 1080, 1920));
+        using (var scrim = Draw.Fill(SKColors.Black.WithAlpha(0.5f))) c.DrawRect(0, 0, 1080, 1920, scrim);
+        // The pair stacked, each 608 × 760, 16 apart, framed in brass-dark; one spot found.
+        var top = new SKRect(236, 160, 844, 920);
+        var bottom = new SKRect(236, 936, 844, 1696);
+        Image(c, "diff_a", top);
+        Image(c, "diff_b", bottom);
+        using (var frame = Draw.Stroke(BrassDark, 2)) { c.DrawRect(top, frame); c.DrawRect(bottom, frame); }
+        var spot = DifferenceArt.Spots[3].Rect;
+        float k = top.Width / DifferenceArt.W;
+        foreach (var r in new[] { top, bottom })
+            Image(c, "diff_ring", new SKRect(r.Left + spot.MidX * k - 40, r.Top + spot.MidY * k - 40, r.Left + spot.MidX * k + 40, r.Top + spot.MidY * k + 40));
+        Image(c, "button_round", new SKRect(1080 - 48 - 144, 1920 - 72 - 144, 1080 - 48, 1920 - 72));
+        Image(c, "icon_courage", new SKRect(1080 - 48 - 108, 1920 - 72 - 120, 1080 - 48 - 36, 1920 - 72 - 48));
     }
 
     private void ConfirmScreen(SKCanvas c)
@@ -143,7 +178,8 @@ public sealed class PreviewTool : ITool
     private void Text(SKCanvas c, string text, float x, float baseline, float size, SKColor color, bool center = false)
     {
         if (_face == null) return;
-        using var font = new SKFont(_face, size);
+        // The CJK fallback face may have no Latin digits; plain ASCII uses the Latin face.
+        using var font = new SKFont(text.All(char.IsAscii) ? Lettering.Latin ?? _face : _face, size);
         var parts = text.Split(new[] { "<red>", "</red>" }, StringSplitOptions.None);
         float width = parts.Sum(p => font.MeasureText(p));
         float cursor = center ? x - width / 2 : x;

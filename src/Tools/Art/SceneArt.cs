@@ -10,14 +10,15 @@ public static class SceneArt
 
     public static void DrawAll(ArtWriter w)
     {
-        w.Png("bg_title", W, H, Title);
-        w.Png("bg_street", W, H, Street);
-        w.Png("bg_study", W, H, Study);
+        w.Opaque("bg_title", W, H, TitleScene);
+        w.Opaque("bg_street", W, H, c => Street(c, day: false));
+        w.Opaque("bg_street_day", W, H, c => Street(c, day: true));
+        w.Opaque("bg_study", W, H, Study);
         w.Png("demo", 512, 512, Demo);
     }
 
     // ---- Title: the marsh town at night under the moon, fog on the water -------------------------
-    private static void Title(SKCanvas c)
+    internal static void TitleScene(SKCanvas c)
     {
         var rnd = new Random(1901);
         const float horizon = 1190;
@@ -44,8 +45,10 @@ public static class SceneArt
     }
 
     // ---- A foggy street: lamps receding to a vanishing point ------------------------------------
-    private static void Street(SKCanvas c)
+    private static void Street(SKCanvas c, bool day)
     {
+        // By day the same street is drawn unlit, then lifted into a pale morning fog.
+        if (day) using (var grade = new SKPaint { ColorFilter = DayGrade() }) c.SaveLayer(grade);
         var rnd = new Random(1887);
         const float vx = 560, vy = 1010;
         using (var sky = Draw.Vertical(0, vy, new SKColor(0x0A, 0x0E, 0x17), new SKColor(0x26, 0x30, 0x3E)))
@@ -61,10 +64,11 @@ public static class SceneArt
             c.DrawLine(160, H, vx - 6, vy, kerb);
             c.DrawLine(920, H, vx + 6, vy, kerb);
         }
-        Cobbles(c, rnd, vx, vy);
+        Cobbles(c, rnd, vx, vy, wet: !day);
 
-        Facades(c, rnd, vx, vy, left: true);
-        Facades(c, rnd, vx, vy, left: false);
+        Facades(c, rnd, vx, vy, left: true, lamps: !day);
+        Facades(c, rnd, vx, vy, left: false, lamps: !day);
+        ShopSigns(c, vx, vy, lit: !day);
 
         // Gas lamps, nearest first in size, on both pavements.
         for (int i = 5; i >= 0; i--)
@@ -75,11 +79,30 @@ public static class SceneArt
                 if (side < 0 && i == 0) continue; // keep the left foreground open for portraits
                 float baseX = vx + (side < 0 ? -470 : 440) * (1 - d);
                 float baseY = vy + (H - 140 - vy) * (1 - d);
-                GasLamp(c, baseX, baseY, 1 - d);
+                GasLamp(c, baseX, baseY, 1 - d, lit: !day);
             }
         }
         FogField(c, 31, 0, H, (x, y) => 0.1f + 0.75f * MathF.Exp(-MathF.Pow((y - 0.52f) * 3.6f, 2)) * (1 - 1.2f * MathF.Abs(x - 0.52f)));
+        if (day)
+        {
+            c.Restore();
+                        Vignette(c, 0.45f);
+            return;
+        }
         Vignette(c, 0.8f);
+    }
+
+    /// <summary>Lifts a night picture into an overcast, foggy day: shadows go grey-blue, contrast drops.</summary>
+    internal static SKColorFilter DayGrade()
+    {
+        float k = 1.12f;
+        return SKColorFilter.CreateColorMatrix(new[]
+        {
+            k * 0.95f, 0.05f, 0, 0, 0.17f * 0xB4 / 255f,
+            0.02f, k, 0.02f, 0, 0.17f * 0xC0 / 255f,
+            0, 0.05f, k * 1.02f, 0, 0.17f * 0xC8 / 255f,
+            0, 0, 0, 1, 0,
+        });
     }
 
     // ---- The study: desk lamp, case papers, moonlit window, bookshelf -------------------------
@@ -168,9 +191,9 @@ public static class SceneArt
     }
 
     // ---- pieces ----------------------------------------------------------------------------------
-    private static void Glow(SKCanvas c, float x, float y, float r, SKColor color, float a) => Draw.Glow(c, x, y, r, color, a);
+    internal static void Glow(SKCanvas c, float x, float y, float r, SKColor color, float a) => Draw.Glow(c, x, y, r, color, a);
 
-    private static void Stars(SKCanvas c, Random rnd, float top, float bottom, int count)
+    internal static void Stars(SKCanvas c, Random rnd, float top, float bottom, int count)
     {
         using var p = Draw.Fill(SKColors.White);
         for (int i = 0; i < count; i++)
@@ -181,7 +204,7 @@ public static class SceneArt
         }
     }
 
-    private static void Moon(SKCanvas c, float x, float y, float r)
+    internal static void Moon(SKCanvas c, float x, float y, float r)
     {
         Glow(c, x, y, r * 6.5f, Fog, 0.22f);
         Glow(c, x, y, r * 2.2f, new SKColor(0xDC, 0xE3, 0xE6), 0.3f);
@@ -193,7 +216,7 @@ public static class SceneArt
         c.DrawCircle(x - r * 0.1f, y - r * 0.45f, r * 0.1f, crater);
     }
 
-    private static void Clouds(SKCanvas c, Random rnd, float top, float bottom, int count)
+    internal static void Clouds(SKCanvas c, Random rnd, float top, float bottom, int count)
     {
         for (int i = 0; i < count; i++)
         {
@@ -205,7 +228,7 @@ public static class SceneArt
     }
 
     /// <summary>Broken horizontal strokes under a light on still water.</summary>
-    private static void Reflection(SKCanvas c, Random rnd, float x, float top, float bottom, SKColor color, float alpha, float scale = 1)
+    internal static void Reflection(SKCanvas c, Random rnd, float x, float top, float bottom, SKColor color, float alpha, float scale = 1)
     {
         using var p = new SKPaint { IsAntialias = true, MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 3f * scale) };
         Draw.Glow(c, x, top + (bottom - top) * 0.2f, (bottom - top) * 0.45f, color, alpha * 0.12f);
@@ -220,29 +243,31 @@ public static class SceneArt
     }
 
     /// <summary>A horizontal bank of fog between two heights.</summary>
-    private static void FogBand(SKCanvas c, int seed, float top, float bottom, float density) =>
+    internal static void FogBand(SKCanvas c, int seed, float top, float bottom, float density) =>
         FogField(c, seed, top, bottom, (x, y) => density * MathF.Sin(MathF.PI * y));
 
     /// <summary>
     /// Fog over [top, bottom] of the picture: fractal noise computed at quarter resolution and
     /// drawn smoothly scaled; <paramref name="density"/> gets x and y as 0..1 inside the area.
     /// </summary>
-    private static void FogField(SKCanvas c, int seed, float top, float bottom, Func<float, float, float> density)
+    internal static void FogField(SKCanvas c, int seed, float top, float bottom, Func<float, float, float> density)
     {
         var bounds = c.LocalClipBounds;
-        int fw = Math.Max(2, (int)(bounds.Width / 4)), fh = Math.Max(2, (int)((bottom - top) / 4));
+        // Drafts drawn smaller compute a coarser field over the same noise.
+        float k = Math.Max(1f, 1f / Math.Min(1f, c.TotalMatrix.ScaleX));
+        int fw = Math.Max(2, (int)(bounds.Width / 4 / k)), fh = Math.Max(2, (int)((bottom - top) / 4 / k));
         var noise = new Noise(seed);
         using var field = ArtWriter.Field(fw, fh, (x, y) =>
         {
             float u = x / (float)(fw - 1), v = y / (float)(fh - 1);
-            float n = noise.Fbm(x / 60f, y / 22f, 5);
+            float n = noise.Fbm(x * k / 60f, y * k / 22f, 5);
             float a = Math.Clamp(density(u, v) * MathF.Pow(Math.Clamp(n * 1.6f - 0.35f, 0, 1), 1.3f), 0, 0.9f);
             return Fog.WithAlpha(a * 0.55f);
         });
         Draw.Image(c, field, new SKRect(bounds.Left, top, bounds.Right, bottom));
     }
 
-    private static void Vignette(SKCanvas c, float strength)
+    internal static void Vignette(SKCanvas c, float strength)
     {
         var b = c.LocalClipBounds;
         using var p = new SKPaint
@@ -253,7 +278,7 @@ public static class SceneArt
         c.DrawRect(b, p);
     }
 
-    private static void Cobbles(SKCanvas c, Random rnd, float vx, float vy)
+    internal static void Cobbles(SKCanvas c, Random rnd, float vx, float vy, bool wet = true)
     {
         using var p = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke };
         // Rows of cobbles: arcs that get denser towards the vanishing point.
@@ -266,15 +291,16 @@ public static class SceneArt
             p.Color = new SKColor(0x05, 0x06, 0x09, (byte)(110 * (1 - d * 0.7f)));
             c.DrawLine(vx - half, y, vx + half, y, p);
         }
+        if (!wet) return;
         // Wet glints under the lamps.
-        using var wet = Draw.Blurred(Lamp.WithAlpha(0.16f), 18);
-        c.DrawOval(new SKRect(720, 1560, 1010, 1900), wet);
-        c.DrawOval(new SKRect(650, 1290, 780, 1460), wet);
+        using var glints = Draw.Blurred(Lamp.WithAlpha(0.16f), 18);
+        c.DrawOval(new SKRect(720, 1560, 1010, 1900), glints);
+        c.DrawOval(new SKRect(650, 1290, 780, 1460), glints);
         using var cold = Draw.Blurred(Fog.WithAlpha(0.08f), 24);
         c.DrawOval(new SKRect(360, 1200, 760, 1900), cold);
     }
 
-    private static void Facades(SKCanvas c, Random rnd, float vx, float vy, bool left)
+    internal static void Facades(SKCanvas c, Random rnd, float vx, float vy, bool left, bool lamps = true)
     {
         float edgeX = left ? -10 : W + 10;
         float d = 0;
@@ -302,7 +328,7 @@ public static class SceneArt
                 {
                     float u0 = d + (d1 - d) * (0.2f + col * 0.42f), u1 = u0 + (d1 - d) * 0.22f;
                     float v0 = 0.18f + row * 0.17f, v1 = v0 + 0.1f;
-                    bool lit = rnd.NextDouble() < 0.2;
+                    bool lit = rnd.NextDouble() < 0.2 && lamps;
                     var color = lit ? Mix(Lamp, BrassDark, 0.35f).WithAlpha(0.6f * (1 - d * 0.4f)) : new SKColor(0x05, 0x06, 0x09, 0xA0);
                     using var wp = Draw.Fill(color);
                     using var wq = Draw.Polygon((At(u0, v0).X, At(u0, v0).Y), (At(u1, v0).X, At(u1, v0).Y), (At(u1, v1).X, At(u1, v1).Y), (At(u0, v1).X, At(u0, v1).Y));
@@ -321,21 +347,53 @@ public static class SceneArt
         }
     }
 
-    private static void GasLamp(SKCanvas c, float x, float y, float s)
+    /// <summary>Vertical shop boards hung out over the street from both rows of houses: tea, medicine, pawn, wine, rice.</summary>
+    private static void ShopSigns(SKCanvas c, float vx, float vy, bool lit)
+    {
+        var signs = new[] { (true, 0.18f, "茶"), (false, 0.3f, "药"), (true, 0.46f, "当"), (false, 0.58f, "酒"), (true, 0.7f, "米") };
+        foreach (var (left, d, word) in signs.Reverse())
+        {
+            float s = 1 - d;
+            float wallX = Lerp(left ? -10 : W + 10, vx, d);
+            float x = wallX + (left ? 1 : -1) * 150 * s, top = Lerp(620, vy - 90, d);
+            float w = 84 * s, h = 300 * s;
+            using var bracket = Draw.Stroke(new SKColor(0x06, 0x07, 0x0A), Math.Max(1.5f, 8 * s));
+            c.DrawLine(wallX, top - 20 * s, x + (left ? 1 : -1) * w * 0.5f, top - 20 * s, bracket);
+            c.DrawLine(x, top - 20 * s, x, top, bracket);
+            var board = new SKRect(x - w / 2, top, x + w / 2, top + h);
+            using (var wood = Draw.Vertical(board.Top, board.Bottom, new SKColor(0x2A, 0x0E, 0x0E), new SKColor(0x12, 0x06, 0x06))) c.DrawRect(board, wood);
+            using (var frame = Draw.Stroke(BrassDark, Math.Max(1, 4 * s))) c.DrawRect(board, frame);
+            if (lit) Draw.Glow(c, x, board.MidY, 160 * s, Lamp, 0.08f);
+            using var rim = Draw.Stroke(Fog.WithAlpha(0.4f), Math.Max(1, 3 * s));
+            c.DrawLine(left ? board.Right : board.Left, board.Top, left ? board.Right : board.Left, board.Bottom, rim);
+            if (Lettering.Face is not { } face) continue;
+            using var font = new SKFont(face, 64 * s) { Embolden = true };
+            using var gold = Draw.Fill(lit ? Brass : Mix(Brass, Fog, 0.3f));
+            float tw = font.MeasureText(word);
+            c.DrawText(word, x - tw / 2, board.Top + h * 0.42f, font, gold);
+            using var tassel = Draw.Stroke(Blood, Math.Max(1, 4 * s));
+            c.DrawLine(x, board.Bottom, x, board.Bottom + 40 * s, tassel);
+        }
+    }
+
+    internal static void GasLamp(SKCanvas c, float x, float y, float s, bool lit = true)
     {
         float h = 620 * s;
         using var post = Draw.Stroke(new SKColor(0x06, 0x07, 0x0A), Math.Max(1.5f, 12 * s));
         c.DrawLine(x, y, x, y - h, post);
-        Glow(c, x, y - h, 260 * s + 20, Lamp, 0.35f);
-        Glow(c, x, y - h, 70 * s + 6, new SKColor(0xFF, 0xE8, 0xB0), 0.8f);
+        if (lit)
+        {
+            Glow(c, x, y - h, 260 * s + 20, Lamp, 0.35f);
+            Glow(c, x, y - h, 70 * s + 6, new SKColor(0xFF, 0xE8, 0xB0), 0.8f);
+        }
         using var cage = Draw.Fill(new SKColor(0x06, 0x07, 0x0A));
         using var top = Draw.Polygon((x - 26 * s, y - h - 30 * s), (x + 26 * s, y - h - 30 * s), (x, y - h - 56 * s));
         c.DrawPath(top, cage);
-        using var glass = Draw.Fill(new SKColor(0xFF, 0xE2, 0xA0, 0xE0));
+        using var glass = Draw.Fill(lit ? new SKColor(0xFF, 0xE2, 0xA0, 0xE0) : new SKColor(0x2A, 0x30, 0x38, 0xE0));
         c.DrawRect(new SKRect(x - 18 * s, y - h - 30 * s, x + 18 * s, y - h + 14 * s), glass);
     }
 
-    private static void Curtain(SKCanvas c, float x, float y, float w, float h, Random rnd)
+    internal static void Curtain(SKCanvas c, float x, float y, float w, float h, Random rnd)
     {
         using var cloth = Draw.Vertical(y, y + h, new SKColor(0x2C, 0x0F, 0x12), new SKColor(0x14, 0x06, 0x08));
         c.DrawRect(x, y, w, h, cloth);
@@ -345,7 +403,7 @@ public static class SceneArt
         c.DrawRect(x, y + h - 12, w, 6, fringe);
     }
 
-    private static void Bookshelf(SKCanvas c, Random rnd, SKRect r)
+    internal static void Bookshelf(SKCanvas c, Random rnd, SKRect r)
     {
         using (var wood = Draw.Fill(new SKColor(0x1E, 0x14, 0x0D))) c.DrawRect(r, wood);
         using (var back = Draw.Fill(new SKColor(0x0D, 0x09, 0x07))) c.DrawRect(new SKRect(r.Left + 24, r.Top + 24, r.Right - 24, r.Bottom - 24), back);
@@ -418,5 +476,5 @@ public static class SceneArt
         c.DrawOval(new SKRect(x - 120, y - 236, x + 120, y - 218), bulbLine);
     }
 
-    private static float Lerp(float a, float b, float t) => a + (b - a) * t;
+    internal static float Lerp(float a, float b, float t) => a + (b - a) * t;
 }

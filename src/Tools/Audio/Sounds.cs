@@ -1,6 +1,6 @@
 namespace Velmarsh.Tools.Audio;
 
-/// <summary>The game's sounds.</summary>
+/// <summary>The interface sounds: short, dry and quiet enough to play on every press.</summary>
 public static class Sounds
 {
     /// <summary>A dry, woody tick (40 ms) for buttons.</summary>
@@ -62,50 +62,6 @@ public static class Sounds
         }
         Synth.Normalise(s, 0.4f);
         Synth.Fade(s, 0.005f);
-        return s;
-    }
-
-    /// <summary>
-    /// Ten seconds of low drones and marsh wind that loop without a seam: every partial and
-    /// every swell repeats a whole number of times in 10 s, and the wind's end is crossfaded
-    /// into its start.
-    /// </summary>
-    public static float[] AmbientLoop()
-    {
-        const float length = 10f;
-        var s = Synth.Buffer(length);
-        // (frequency, level, swell rate): all multiples of 0.1 Hz, so each completes whole cycles in 10 s.
-        var partials = new[]
-        {
-            (55.0f, 0.50f, 0.1f), (55.2f, 0.30f, 0.2f),   // A1 with a slow beat
-            (82.5f, 0.28f, 0.3f), (110.0f, 0.22f, 0.1f),  // E2, A2
-            (130.8f, 0.14f, 0.2f), (164.8f, 0.07f, 0.1f), // C3 (minor), E3
-            (659.2f, 0.018f, 0.1f),                        // a faint glassy E5
-        };
-        for (int i = 0; i < s.Length; i++)
-        {
-            float t = Synth.Time(i), v = 0;
-            foreach (var (freq, level, swell) in partials)
-                v += level * (0.65f + 0.35f * MathF.Sin(MathF.Tau * swell * t + freq)) * MathF.Sin(MathF.Tau * freq * t);
-            s[i] = v;
-        }
-
-        int fade = (int)Synth.Rate; // 1 s of wind crossfaded over the loop point
-        var noise = Synth.Noise(s.Length + fade, 31);
-        var filter = new StateVariableFilter(0.8f);
-        var wind = new float[noise.Length];
-        for (int i = 0; i < wind.Length; i++)
-        {
-            float t = Synth.Time(i);
-            float cutoff = 300 + 220 * MathF.Sin(MathF.Tau * 0.1f * t) + 90 * MathF.Sin(MathF.Tau * 0.3f * t);
-            wind[i] = filter.Step(noise[i], cutoff).Band * (0.6f + 0.4f * MathF.Sin(MathF.Tau * 0.1f * t + 1.3f));
-        }
-        for (int i = 0; i < s.Length; i++)
-        {
-            float w = i < fade ? wind[i] * (i / (float)fade) + wind[s.Length + i] * (1 - i / (float)fade) : wind[i];
-            s[i] += w * 0.9f;
-        }
-        Synth.Normalise(s, 0.5f);
         return s;
     }
 }

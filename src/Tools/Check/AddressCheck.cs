@@ -7,7 +7,7 @@ namespace Velmarsh.Tools.Check;
 internal sealed class AddressCheck(CheckContext context)
 {
     /// <summary>Every extension the resource store reads an asset from.</summary>
-    private static readonly string[] AssetExtensions = { ".json", ".txt", ".bytes", ".csv", ".png", ".jpg", ".jpeg", ".atlas.json", ".wav", ".ttf", ".otf" };
+    private static readonly string[] AssetExtensions = { ".json", ".txt", ".bytes", ".csv", ".png", ".jpg", ".jpeg", ".atlas.json", ".skeleton.json", ".wav", ".ogg", ".ttf", ".otf" };
 
     public void Run()
     {

@@ -1,7 +1,7 @@
 namespace Velmarsh.Tools.Check;
 
 /// <summary>
-/// Checks a content folder before it ships: scripts, tables, templates, scenes and the address
+/// Checks a content folder before it ships: scripts, tables, templates, scenes, skeleton files and the address
 /// catalogue, each against the others. Every problem names its file and, where known, its line.
 /// </summary>
 public static class ContentChecker
@@ -21,6 +21,7 @@ public static class ContentChecker
         new TableReferenceCheck(context).Run();
         new ScriptCheck(context).Run();
         new TemplateCheck(context).Run();
+        new SkeletonCheck(context).Run();
         new AddressCheck(context).Run();
         context.Report.SortByLocation();
         return context.Report;

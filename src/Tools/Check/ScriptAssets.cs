@@ -31,7 +31,7 @@ internal sealed class ScriptAssets(CheckContext context)
         if (Literal(parameter) is not { } name) return null;
         var inFolder = $"{_clipFolder}/{name}";
         if (Exists<AudioClip>(inFolder) || Exists<AudioClip>(name)) return null;
-        return $"no audio clip '{name}' ({inFolder}.wav)";
+        return $"no audio clip '{name}' ({inFolder}.ogg or .wav)";
     }
 
     private string? Background(StringParameter parameter)

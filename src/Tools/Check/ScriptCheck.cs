@@ -53,7 +53,7 @@ internal sealed class ScriptCheck(CheckContext context)
         {
             context.Add(new ContentProblem(file, error.LineNumber, error.ColumnNumber, error.Message)
             {
-                Excerpt = $"{error.SourceLine}\n{error.CaretLine}",
+                Excerpt = error.Excerpt,
             });
         }
         _scripts[name] = result.Script;

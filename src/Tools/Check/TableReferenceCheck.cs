@@ -60,7 +60,7 @@ internal sealed class TableReferenceCheck(CheckContext context)
         using var log = new LogCapture();
         if (context.Store.Load<AudioClip>(audio.AudioPath) != null) return;
         var reason = log.Errors.FirstOrDefault()
-            ?? (context.Store.FindFile(audio.AudioPath, ".wav") == null ? $"there is no {audio.AudioPath}.wav" : "the file does not read as audio");
+            ?? (context.Store.FindFile(audio.AudioPath, [.. AudioFiles.Extensions]) == null ? $"there is no {audio.AudioPath}.ogg or .wav" : "the file does not read as audio");
         context.Problem(table.File, line, $"{at}: no audio clip '{audio.AudioPath}': {reason}");
     }
 }

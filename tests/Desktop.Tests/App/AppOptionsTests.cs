@@ -20,11 +20,12 @@ public sealed class AppOptionsTests
     public void Every_option_lands_in_its_setting()
     {
         var o = AppOptions.Parse(new[] { "--scene", "Title_2", "--windowed", "720X1280", "--screenshot", "/tmp/a.png", "--screenshot-after", "2.5",
-            "--exit-after", "4", "--screenshot-dir", "/tmp/shots", "--script-input", "/tmp/in.txt", "--local", "--app-version", "2.0.1" });
+            "--exit-after", "4", "--screenshot-dir", "/tmp/shots", "--script-input", "/tmp/in.txt", "--record", "/tmp/rec.txt",
+            "--local", "--app-version", "2.0.1" });
         Assert.Equal("Title_2", o.Scene);
         Assert.Equal((720, 1280), (o.Desktop.WindowWidth, o.Desktop.WindowHeight));
         Assert.Equal(("/tmp/a.png", 2.5, 4.0), (o.Desktop.ScreenshotPath, o.Desktop.ScreenshotAfter, o.Desktop.ExitAfter!.Value));
-        Assert.Equal(("/tmp/shots", "/tmp/in.txt"), (o.Desktop.ScreenshotFolder, o.Desktop.ScriptInputPath));
+        Assert.Equal(("/tmp/shots", "/tmp/in.txt", "/tmp/rec.txt"), (o.Desktop.ScreenshotFolder, o.Desktop.ScriptInputPath, o.Desktop.RecordPath));
         Assert.Equal((true, "2.0.1"), (o.Local, o.AppVersion));
         Assert.True(AppOptions.Parse(new[] { "--fullscreen" }).Desktop.Fullscreen);
     }

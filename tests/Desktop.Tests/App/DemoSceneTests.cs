@@ -35,6 +35,7 @@ public sealed class DemoSceneTests
         var paper = line.Color;
 
         var button = host.World.FindObject("LampButton")!.RectTransform!.WorldRect;
+        host.Advance(0.3f); // a player clicks a button once it has been on screen a moment (the press guard)
         host.Click(button.Center.X, button.Center.Y);
         Assert.True(lamp.IsLit);
         Assert.Equal("熄灭灯火", label.Value);

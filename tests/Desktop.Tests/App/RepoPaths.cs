@@ -4,23 +4,10 @@ namespace Velmarsh.Desktop.Tests.App;
 internal static class RepoPaths
 {
     /// <summary>The folder holding Velmarsh.sln.</summary>
-    public static string Root { get; } = FindRoot();
+    public static string Root => Repo.Root;
 
     /// <summary>The repository's content folder.</summary>
-    public static string Content => Path.Combine(Root, "content");
-
-    private static string FindRoot()
-    {
-        // The tests may be built into an artifacts folder outside the repository; the source path of this file knows.
-        foreach (var start in new[] { AppContext.BaseDirectory, SourceDirectory() })
-        {
-            for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
-                if (File.Exists(Path.Combine(dir.FullName, "Velmarsh.sln"))) return dir.FullName;
-        }
-        throw new InvalidOperationException("Velmarsh.sln not found above the test output or the test sources.");
-    }
-
-    private static string SourceDirectory([System.Runtime.CompilerServices.CallerFilePath] string path = "") => Path.GetDirectoryName(path) ?? ".";
+    public static string Content => Repo.Content;
 
     /// <summary>
     /// The built game next to its runtime config and content: the app output of the same build layout

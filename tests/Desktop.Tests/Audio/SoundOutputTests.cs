@@ -77,5 +77,64 @@ public sealed class SoundOutputTests
         Assert.Empty(log.Warnings);
     }
 
+    [Fact]
+    public void Streamed_clips_keep_a_few_buffers_queued_and_a_looping_one_reads_its_file_again()
+    {
+        var file = Path.Combine(Path.GetTempPath(), "velmarsh-stream-" + Guid.NewGuid().ToString("N") + ".wav");
+        using var log = new CapturingLogSink();
+        var before = AudioSystem.BackendFactory;
+        try
+        {
+            // 0.25 s at 22.05 kHz: a little more than one output buffer.
+            var pcm = Enumerable.Range(0, 5512).SelectMany(i => BitConverter.GetBytes((short)(MathF.Sin(i * 0.05f) * 8000))).ToArray();
+            File.WriteAllBytes(file, TestMedia.Wav(1, 1, 22050, 16, pcm));
+            var clip = AudioFiles.Load(file, streamLongerThan: 0f, out _)!;
+            Assert.True(SoundStream.CanStream(clip));
+            if (MonoGameAudioBackend.Create() is not MonoGameAudioBackend) return; // no sound output at all here
+
+            using (var once = new SoundStream(clip, 0, loop: false))
+            {
+                once.Start();
+                once.Feed();
+                Assert.Equal(2, once.Submitted); // the whole clip, and no more
+            }
+            using (var looped = new SoundStream(clip, 5000, loop: true))
+            {
+                looped.Start();
+                Assert.True(looped.Submitted >= SoundStream.QueueDepth); // read from frame 5000, then again from the start
+            }
+
+            AudioSystem.BackendFactory = MonoGameAudioBackend.Create;
+            using var host = new HeadlessHost();
+            var source = new SceneObject("Music").AddComponent<AudioSource>();
+            source.PlayOnCreated = false;
+            source.Group = AudioGroup.Music;
+            source.Clip = clip;
+            source.Loop = true;
+            source.Play();
+            host.Advance(0.3f);
+            source.Time = 0.1f;
+            AudioSystem.Of(host.World).SetGroupVolume(AudioGroup.Music, 0.5f);
+            source.Pause();
+            source.UnPause();
+            host.Advance(0.3f);
+            source.Stop();
+
+            File.Delete(file); // a streamed clip whose file went away: that voice is silent, sound goes on
+            source.Play();
+            host.Advance(0.1f);
+            Assert.False(AudioSystem.Of(host.World).BackendFailed);
+            Assert.Contains(log.Warnings, w => w.Contains("Cannot stream audio"));
+            log.Clear();
+        }
+        finally
+        {
+            AudioSystem.BackendFactory = before;
+            File.Delete(file);
+        }
+        Assert.Empty(log.Errors);
+        Assert.Empty(log.Warnings);
+    }
+
     private static short[] Samples(byte[] pcm) => Enumerable.Range(0, pcm.Length / 2).Select(i => (short)(pcm[2 * i] | pcm[2 * i + 1] << 8)).ToArray();
 }

@@ -35,8 +35,30 @@ public sealed class WindowLoopTests
         Assert.True(gate.ShouldDraw(1, 0.016)); gate.Drawn(1);
         Assert.False(gate.ShouldDraw(1, 0.016));
 
+        // A pulsing mark is redrawn a few times a second and does not end the stillness.
+        var gate2 = new RedrawGate { IdleAfter = 0.5, PulseRate = 3 };
+        var pulses = 0;
+        for (var t = 0.0; t < 2.0; t += 0.016)
+        {
+            if (gate2.PulseDue(t)) pulses++;
+            gate2.ShouldDraw(-1, 0.016);
+            if (t < 0.1) gate2.Drawn(-1);
+        }
+        Assert.Equal(6, pulses);
+        Assert.True(gate2.Idle);
+
         // A list built while the world changed again is drawn once more.
         Assert.True(gate.ShouldDraw(3, 0.016)); gate.Drawn(2);
         Assert.True(gate.ShouldDraw(3, 0.016));
     }
+}
+
+public class WindowMinimumTests
+{
+    [Theory]
+    [InlineData(200, 300, 360, 640)]
+    [InlineData(1600, 500, 1600, 640)]
+    [InlineData(540, 960, 540, 960)]
+    public void A_window_smaller_than_the_minimum_grows_to_it(int w, int h, int expectedW, int expectedH) =>
+        Assert.Equal((expectedW, expectedH), new Velmarsh.Engine.Desktop.Hosting.DesktopOptions().ClampToMinimum(w, h));
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Velmarsh.Engine.Rendering;
 using Velmarsh.Engine.Resources;
 using Velmarsh.Engine.Scenes;
+using Velmarsh.Engine.Skeletons;
 using Velmarsh.Engine.Text;
 using Velmarsh.Engine.UI;
 using UIText = Velmarsh.Engine.UI.Text;
@@ -50,6 +51,24 @@ public sealed class DrawListRendererTests
     }
 
     [Fact]
+    public void Only_the_area_of_a_pulsing_graphic_is_drawn_again_and_it_matches_a_whole_redraw()
+    {
+        using var probe = new RenderProbe(_gpu, TestFonts.Chain, 540, 960);
+        var canvas = probe.Canvas();
+        var white = new EngineColor(1, 1, 1);
+        probe.Box(canvas, white, new Vector2(40, 40), new Vector2(-100, 0), "Mark").PulsePeriod = 2f;
+        probe.Box(canvas, white, new Vector2(40, 40), new Vector2(100, 0), "Steady");
+        var (first, area, whole) = probe.RenderPulseArea(1f); // half a breath: the mark is at its faintest
+        Assert.Equal(255, first.At(170, 480).R);
+        Assert.InRange(area.At(170, 480).R, 100, 130);
+        Assert.Equal(255, area.At(370, 480).R);
+        var mismatched = 0;
+        for (var i = 0; i < whole.Pixels.Length; i++)
+            if (Math.Abs(whole.Pixels[i].R - area.Pixels[i].R) > 2) mismatched++;
+        Assert.Equal(0, mismatched);
+    }
+
+    [Fact]
     public void Rotated_quads_cover_their_shape_not_their_bounds_and_masks_cut_children()
     {
         using var probe = new RenderProbe(_gpu, TestFonts.Chain, 540, 960);
@@ -89,6 +108,48 @@ public sealed class DrawListRendererTests
         texture.MarkChanged();
         probe.World.MarkVisualChange();
         Assert.True(probe.Render().Is(270, 480, Blue));
+    }
+
+    [Theory]
+    [InlineData(DrawBlend.Additive, 255)] // blue kept, half of the red added
+    [InlineData(DrawBlend.Normal, 128)]   // half covered by the red
+    public void Additive_slots_add_their_light_to_what_is_below_and_normal_ones_cover_it(DrawBlend blend, int blue)
+    {
+        using var probe = new RenderProbe(_gpu, TestFonts.Chain, 540, 960);
+        var canvas = probe.Canvas();
+        probe.Box(canvas, Blue, new Vector2(200, 200));
+        var root = new BoneData(0, "root", null);
+        var slot = new SlotData(0, "glow", root) { Attachment = "glow", Color = new EngineColor(1, 0, 0, 0.5f), Blend = blend };
+        slot.AddAttachment(new SpriteAttachment("glow", new Sprite(Texture.Solid(4, 4, EngineColor.White))) { Width = 100, Height = 100 });
+        var glow = new SceneObject("Glow", rect: true, parent: canvas.Transform);
+        glow.RectTransform!.AnchorMin = glow.RectTransform.AnchorMax = new Vector2(0.5f, 0.5f);
+        glow.AddComponent<SkeletonGraphic>().Data = new SkeletonData(new[] { root }, new[] { slot }, Array.Empty<SkeletonAnimation>());
+
+        var frame = probe.Render();
+        Assert.True(frame.Is(270, 480, new EngineColor(128 / 255f, 0, blue / 255f)));
+        Assert.True(frame.Is(270 + 75, 480, Blue)); // outside the glow, inside the box
+    }
+
+    [Fact]
+    public void A_large_image_drawn_at_half_size_shows_its_average_and_its_detail_once_drawn_full_size()
+    {
+        using var probe = new RenderProbe(_gpu, TestFonts.Chain, 540, 960);
+        var canvas = probe.Canvas();
+        var image = probe.Box(canvas, EngineColor.White, new Vector2(512, 512));
+        // A one-pixel checkerboard of white and transparent: half of every 2 x 2 block is covered.
+        var px = new byte[1024 * 1024 * 4];
+        for (var y = 0; y < 1024; y++)
+        for (var x = (y & 1); x < 1024; x += 2) px.AsSpan((y * 1024 + x) * 4, 4).Fill(255);
+        image.Sprite = new Sprite(new Texture(1024, 1024, px));
+
+        var half = probe.Render(); // over the camera's black
+        foreach (var (x, y) in new[] { (100, 300), (270, 480), (400, 600) })
+            Assert.InRange(half.At(x, y).R, 120, 135);
+
+        image.RectTransform!.SizeDelta = new Vector2(1024, 1024);
+        probe.World.MarkVisualChange();
+        var full = probe.Render();
+        Assert.True(Math.Abs(full.At(270, 480).R - full.At(271, 480).R) > 200, "the checkerboard shows pixel by pixel");
     }
 
     [Fact]

@@ -68,6 +68,37 @@ internal sealed class RenderProbe : IDisposable
         });
     }
 
+    /// <summary>
+    /// Steps a frame and renders it at effect time 0, then draws only the pulsing area again at
+    /// <paramref name="time"/> over it; also renders the whole list at that time, for comparison.
+    /// </summary>
+    public (Frame First, Frame Area, Frame Whole) RenderPulseArea(float time)
+    {
+        Host.StepFrame();
+        return _gpu.Run(() =>
+        {
+            World.Current = World;
+            var list = DrawListBuilder.Build(World);
+            int w = World.Screen.Width, h = World.Screen.Height;
+            using var target = new RenderTarget2D(_gpu.Device, w, h, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+            _renderer.EffectTime = 0;
+            _renderer.Render(list, target);
+            var first = Read(target);
+            _renderer.EffectTime = time;
+            Assert.True(_renderer.RenderArea(list, target, list.PulseArea!.Value));
+            var area = Read(target);
+            _renderer.Render(list, target);
+            return (first, area, Read(target));
+        });
+    }
+
+    private static Frame Read(RenderTarget2D target)
+    {
+        var px = new XnaColor[target.Width * target.Height];
+        target.GetData(px);
+        return new Frame(px, target.Width, target.Height);
+    }
+
     public void Dispose()
     {
         _gpu.Run(() => _renderer.Dispose());

@@ -32,7 +32,7 @@ public sealed class FontLocatorTests : IDisposable
         WellKnownCjk = Array.Empty<string>(),
     });
 
-    public enum Setting { None, Explicit, Environment, Missing, NotAFont }
+    public enum Setting { None, Explicit, Environment, Missing, NotAFont, Empty }
 
     [Theory]
     [InlineData(Setting.Explicit, true, true, "setting.ttf", FontOrigin.Setting, false)]
@@ -41,17 +41,19 @@ public sealed class FontLocatorTests : IDisposable
     [InlineData(Setting.None, false, true, "known.ttf", FontOrigin.WellKnownPath, false)]
     [InlineData(Setting.Missing, true, true, "fc.ttf", FontOrigin.FontConfig, true)]
     [InlineData(Setting.NotAFont, false, true, "known.ttf", FontOrigin.WellKnownPath, true)]
-    public void SourcesAreTriedInOrder(Setting setting, bool withFontConfig, bool withKnown, string expected, FontOrigin origin, bool warns)
+    [InlineData(Setting.Empty, false, true, "known.ttf", FontOrigin.WellKnownPath, true)] // an empty file cannot be mapped
+    public void Sources_are_tried_in_order(Setting setting, bool withFontConfig, bool withKnown, string expected, FontOrigin origin, bool warns)
     {
         string good = Copy("setting.ttf");
         string path = setting switch
         {
             Setting.Missing => Path.Combine(_dir, "nowhere.ttf"),
             Setting.NotAFont => Write("junk.ttf", new byte[4096]),
+            Setting.Empty => Write("empty.ttf", Array.Empty<byte>()),
             _ => good,
         };
         var locator = Locator(
-            env: setting is Setting.Environment or Setting.Missing or Setting.NotAFont ? path : null,
+            env: setting is Setting.Environment or Setting.Missing or Setting.NotAFont or Setting.Empty ? path : null,
             fontConfig: withFontConfig ? Copy("fc.ttf") : null,
             wellKnown: withKnown ? new[] { Path.Combine(_dir, "absent.ttf"), Copy("known.ttf") } : Array.Empty<string>());
         using var log = new CapturingLogSink();
@@ -66,7 +68,7 @@ public sealed class FontLocatorTests : IDisposable
     }
 
     [Fact]
-    public void ExplicitPathWinsOverTheEnvironment()
+    public void Explicit_path_wins_over_the_environment()
     {
         string explicitPath = Copy("explicit.ttf");
         var font = Locator(env: Copy("env.ttf")).Find(FontRole.Latin, explicitPath);
@@ -74,7 +76,7 @@ public sealed class FontLocatorTests : IDisposable
     }
 
     [Fact]
-    public void FontWithoutChineseGlyphsIsNotTakenAsTheCjkFont()
+    public void Font_without_chinese_glyphs_is_not_taken_as_the_cjk_font()
     {
         // fontconfig answers with its best font even when no CJK font is installed.
         string latin = Copy("latin.ttf");
@@ -99,7 +101,7 @@ public sealed class FontLocatorTests : IDisposable
     [Theory]
     [InlineData("#1", 1)]
     [InlineData("", 0)]
-    public void CollectionFaceComesFromTheSettingOrIsTheFirstThatFits(string suffix, int face)
+    public void Collection_face_comes_from_the_setting_or_is_the_first_that_fits(string suffix, int face)
     {
         string collection = Write("pair.ttc", FontFixtures.BuildCollection(FontFixtures.DejaVu, FontFixtures.DejaVu));
 
@@ -113,7 +115,7 @@ public sealed class FontLocatorTests : IDisposable
     }
 
     [Fact]
-    public void FaceIndexBeyondTheCollectionIsSkippedWithAWarning()
+    public void Face_index_beyond_the_collection_is_skipped_with_a_warning()
     {
         string collection = Write("one.ttc", FontFixtures.BuildCollection(FontFixtures.DejaVu));
         using var log = new CapturingLogSink();
@@ -125,7 +127,7 @@ public sealed class FontLocatorTests : IDisposable
     }
 
     [Fact]
-    public void InstalledNotoCollectionYieldsTheSimplifiedChineseFace()
+    public void Installed_noto_collection_yields_the_simplified_chinese_face()
     {
         const string noto = "/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc";
         if (!File.Exists(noto)) return; // face choice by name needs a real multi-script collection
@@ -135,7 +137,7 @@ public sealed class FontLocatorTests : IDisposable
     }
 
     [Fact]
-    public void DefaultChainOfThisMachineStartsWithALatinFont()
+    public void Default_chain_of_this_machine_starts_with_a_latin_font()
     {
         var chain = new FontLocator().LocateChain();
         Assert.NotEmpty(chain);
@@ -150,7 +152,7 @@ public sealed class FontLocatorTests : IDisposable
     [InlineData("/f/a.ttc", "/f/a.ttc", null)]
     [InlineData("/f/a#b.ttf", "/f/a#b.ttf", null)]
     [InlineData("/f/a.ttc#-1", "/f/a.ttc#-1", null)]
-    public void SettingMayNameAFace(string setting, string path, int? index) =>
+    public void Setting_may_name_a_face(string setting, string path, int? index) =>
         Assert.Equal((path, index), FontLocator.ParseSetting(setting));
 
     [Theory]
@@ -159,7 +161,7 @@ public sealed class FontLocatorTests : IDisposable
     [InlineData("/usr/share/fonts/x.ttf\nnope", "/usr/share/fonts/x.ttf", 0)]
     [InlineData("", null, 0)]
     [InlineData("relative.ttf\n0", null, 0)]
-    public void FontConfigOutputIsParsed(string output, string? file, int index)
+    public void Font_config_output_is_parsed(string output, string? file, int index)
     {
         var match = FontConfigQuery.Parse(output);
         Assert.Equal(file, match?.File);
@@ -167,7 +169,7 @@ public sealed class FontLocatorTests : IDisposable
     }
 
     [Fact]
-    public void FontConfigPatternNeverReachesAShell()
+    public void Font_config_pattern_never_reaches_a_shell()
     {
         string marker = Path.Combine(_dir, "ran");
         FontConfigQuery.Match($"DejaVu Sans$(touch {marker});touch {marker}");

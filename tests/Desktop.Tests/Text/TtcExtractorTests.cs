@@ -10,7 +10,7 @@ public class TtcExtractorTests
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
-    public void ExtractedFaceOfSyntheticCollectionHasTheOriginalTables(int face)
+    public void Extracted_face_of_synthetic_collection_has_the_original_tables(int face)
     {
         var original = FontFixtures.DejaVu;
         // Face 1 is the same font again, so its tables sit at other offsets than face 0's.
@@ -32,7 +32,7 @@ public class TtcExtractorTests
     }
 
     [Fact]
-    public void ExtractedFaceOfInstalledCollectionIsAValidSfntWithItsOwnName()
+    public void Extracted_face_of_installed_collection_is_a_valid_sfnt_with_its_own_name()
     {
         // Falls back to a collection built here when the machine has none installed.
         string? path = FontFixtures.InstalledCollection;
@@ -54,7 +54,7 @@ public class TtcExtractorTests
     }
 
     [Fact]
-    public void NotoCjkSimplifiedFaceExtractsAndRasterises()
+    public void Noto_cjk_simplified_face_extracts_and_rasterises()
     {
         const string noto = "/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc";
         if (!File.Exists(noto)) return; // the CFF case needs the real font; the synthetic cases above always run
@@ -68,7 +68,7 @@ public class TtcExtractorTests
     }
 
     [Fact]
-    public void FontStashAcceptsAnExtractedFace()
+    public void Font_stash_accepts_an_extracted_face()
     {
         var face = TtcExtractor.ExtractFace(FontFixtures.BuildCollection(FontFixtures.DejaVu), 0);
         float plain = Measure(FontFixtures.DejaVu, "Case 12");
@@ -78,7 +78,7 @@ public class TtcExtractorTests
     }
 
     [Fact]
-    public void PlainFontIsReturnedUnchanged()
+    public void Plain_font_is_returned_unchanged()
     {
         var font = FontFixtures.DejaVu;
         Assert.Equal(1, TtcExtractor.FaceCount(font));
@@ -97,7 +97,7 @@ public class TtcExtractorTests
 
     [Theory]
     [MemberData(nameof(Malformed))]
-    public void MalformedCollectionIsRejected(string what, Func<byte[], byte[]> damage)
+    public void Malformed_collection_is_rejected(string what, Func<byte[], byte[]> damage)
     {
         var broken = damage(FontFixtures.BuildCollection(FontFixtures.DejaVu));
         var e = Record.Exception(() => TtcExtractor.ExtractFace(broken, 0));
@@ -107,7 +107,7 @@ public class TtcExtractorTests
     [Theory]
     [InlineData(-1)]
     [InlineData(2)]
-    public void FaceIndexOutsideTheCollectionIsRejected(int index)
+    public void Face_index_outside_the_collection_is_rejected(int index)
     {
         var collection = FontFixtures.BuildCollection(FontFixtures.DejaVu, FontFixtures.DejaVu);
         Assert.Throws<ArgumentOutOfRangeException>(() => TtcExtractor.ExtractFace(collection, index));

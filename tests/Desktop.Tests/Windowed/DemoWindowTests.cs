@@ -1,4 +1,7 @@
 using Velmarsh.Desktop.Tests.App;
+using Velmarsh.Desktop.Tests.Rendering;
+using Velmarsh.Engine.Platform;
+using Velmarsh.Story.State;
 
 namespace Velmarsh.Desktop.Tests.Windowed;
 
@@ -13,9 +16,10 @@ public sealed class DemoWindowTests : IDisposable
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(25);
     private readonly string _dir = Directory.CreateTempSubdirectory("velmarsh-window-").FullName;
 
-    [Fact]
+    [SkippableFact]
     public void The_first_screen_shows_the_chinese_line_and_the_seal()
     {
+        SkipWithoutCjkFont();
         var dll = App();
         using var display = XDisplay.Acquire();
         var shot = Path.Combine(_dir, "first.png");
@@ -33,9 +37,10 @@ public sealed class DemoWindowTests : IDisposable
         Assert.DoesNotContain("[Error]", game.Output);
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_scripted_click_on_the_button_lights_the_seal_and_the_line()
     {
+        SkipWithoutCjkFont();
         var dll = App();
         using var display = XDisplay.Acquire();
         string before = Path.Combine(_dir, "before.png"), after = Path.Combine(_dir, "after.png");
@@ -44,6 +49,22 @@ public sealed class DemoWindowTests : IDisposable
         using var game = GameProcess.Start(dll, display.Name, _dir, "--scene", "Demo", "--script-input", script);
         Assert.True(game.WaitForExit(Limit), "the script did not end the game:\n" + game.Output);
         AssertLampLit(Screenshot.Load(before), Screenshot.Load(after), game.Output);
+    }
+
+    [SkippableFact]
+    public void The_stored_full_screen_setting_opens_the_game_in_full_screen_in_any_start_mode()
+    {
+        var dll = App();
+        using var display = XDisplay.Acquire();
+        Skip.If(display.Name == null, "no X server could be started (Xvfb is not installed)");
+        var saves = Directory.CreateDirectory(Path.Combine(_dir, "Velmarsh", "saves")).FullName;
+        File.WriteAllText(Path.Combine(saves, StateManager.SettingsFileName), PlainJson.ToJson(new StorySettings { Fullscreen = true }));
+        var shot = Path.Combine(_dir, "full.png");
+        using var game = GameProcess.Start(dll, display.Name, _dir, "--scene", "Demo", "--screenshot", shot, "--screenshot-after", "0.3");
+        Assert.True(game.WaitForExit(Limit), "the game did not close after its screenshot:\n" + game.Output);
+        Assert.True(game.ExitCode == 0 && File.Exists(shot), game.Output);
+        var image = Screenshot.Load(shot);
+        Assert.True(image.Width > 540 && image.Height > 960, $"the frame fills the screen ({image.Width} x {image.Height})\n{game.Output}");
     }
 
     [SkippableFact]
@@ -100,8 +121,10 @@ public sealed class DemoWindowTests : IDisposable
         Assert.True(brassAfter > 300 && brassBefore < 50, $"the line turned brass ({brassBefore} -> {brassAfter} pixels)\n{output}");
     }
 
-    private static string App() => RepoPaths.FindAppDll()
-        ?? throw new InvalidOperationException("The built game (Velmarsh.dll with its content) was not found; build src/App first or set VELMARSH_APP_DLL.");
+    // The line under test is Chinese: without a CJK font there is nothing to see.
+    private static void SkipWithoutCjkFont() => Skip.IfNot(TestFonts.HasCjk, "no CJK font installed (fonts-droid-fallback)");
+
+    private static string App() => GameProcess.AppDll();
 
     public void Dispose()
     {

@@ -65,6 +65,10 @@ internal sealed class GameProcess : IDisposable
 
     public int ExitCode => _process.ExitCode;
 
+    /// <summary>The built game's Velmarsh.dll (with its content); fails the test when it has not been built.</summary>
+    public static string AppDll() => Velmarsh.Desktop.Tests.App.RepoPaths.FindAppDll()
+        ?? throw new InvalidOperationException("The built game (Velmarsh.dll with its content) was not found; build src/App first or set VELMARSH_APP_DLL.");
+
     public static GameProcess Start(string dll, string? display, string dataHome, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
@@ -79,7 +83,12 @@ internal sealed class GameProcess : IDisposable
     }
 
     /// <summary>Waits for the game to close by itself; false after <paramref name="timeout"/>.</summary>
-    public bool WaitForExit(TimeSpan timeout) => _process.WaitForExit((int)timeout.TotalMilliseconds);
+    public bool WaitForExit(TimeSpan timeout)
+    {
+        if (!_process.WaitForExit((int)timeout.TotalMilliseconds)) return false;
+        _process.WaitForExit(); // the timed wait does not wait for the redirected output to be read to its end
+        return true;
+    }
 
     public void Dispose()
     {

@@ -45,6 +45,20 @@ internal sealed class Screenshot
         return n;
     }
 
+    /// <summary>Pixels of a rectangle (x1, y1 exclusive) whose colour differs from the other shot's by more than a small margin.</summary>
+    public int CountDifferent(Screenshot other, int x0, int y0, int x1, int y1)
+    {
+        var n = 0;
+        for (var y = y0; y < y1; y++)
+        for (var x = x0; x < x1; x++)
+        {
+            var (r, g, b) = At(x, y);
+            var (r2, g2, b2) = other.At(x, y);
+            if (Math.Abs(r - r2) + Math.Abs(g - g2) + Math.Abs(b - b2) > 48) n++;
+        }
+        return n;
+    }
+
     /// <summary>Mean brightness of a disc.</summary>
     public double MeanInDisc(int cx, int cy, int r)
     {

@@ -27,7 +27,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void OneShotClipStopsOnceItsLengthHasPassed()
+    public void One_shot_clip_stops_once_its_length_has_passed()
     {
         using var host = new HeadlessHost();
         using var log = new CapturingLogSink();
@@ -47,7 +47,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void LoopingClipKeepsPlayingAndWrapsItsPosition()
+    public void Looping_clip_keeps_playing_and_wraps_its_position()
     {
         using var host = new HeadlessHost();
         var s = Source(Clip(0.5f), loop: true);
@@ -62,7 +62,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void PlayOnCreationStartsWhenTheSourceBecomesActive()
+    public void Play_on_creation_starts_when_the_source_becomes_active()
     {
         using var host = new HeadlessHost();
         var obj = new SceneObject("speaker");
@@ -85,7 +85,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void SourceAddedWithoutAClipDoesNotPlayAndPlayingLaterNeedsPlay()
+    public void Source_added_without_a_clip_does_not_play_and_playing_later_needs_play()
     {
         using var host = new HeadlessHost();
         var s = new SceneObject("speaker").AddComponent<AudioSource>();
@@ -97,7 +97,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void StopPauseAndReplay()
+    public void Stop_pause_and_replay()
     {
         using var host = new HeadlessHost();
         var s = Source(Clip(1f));
@@ -124,7 +124,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void OneShotsOverlapTheMainClipAndEndOnTheirOwn()
+    public void One_shots_overlap_the_main_clip_and_end_on_their_own()
     {
         using var host = new HeadlessHost();
         var s = Source(Clip(2f));
@@ -140,7 +140,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void AClipPlayedDuringAFrameDoesNotAdvanceInThatFrame()
+    public void A_clip_played_during_a_frame_does_not_advance_in_that_frame()
     {
         using var host = new HeadlessHost();
         var starter = new SceneObject("starter").AddComponent<PlayInFrame>();
@@ -166,7 +166,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void DestroyingTheObjectStopsItsVoices()
+    public void Destroying_the_object_stops_its_voices()
     {
         using var host = new HeadlessHost();
         var s = Source(Clip(5f), loop: true);
@@ -178,7 +178,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void PlayingAnInactiveSourceWarnsAndDoesNothing()
+    public void Playing_an_inactive_source_warns_and_does_nothing()
     {
         using var host = new HeadlessHost();
         using var log = new CapturingLogSink();
@@ -191,7 +191,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void BackendHearsStartsVolumeChangesAndStops()
+    public void Backend_hears_starts_volume_changes_and_stops()
     {
         using var host = new HeadlessHost();
         var backend = new RecordingBackend();
@@ -210,7 +210,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void FailingBackendFallsBackToSilenceWithoutAnError()
+    public void Failing_backend_falls_back_to_silence_without_an_error()
     {
         using var host = new HeadlessHost();
         using var log = new CapturingLogSink();
@@ -226,11 +226,41 @@ public class AudioSourceTests
         Assert.Single(AudioLines(log.Warnings));
     }
 
+    [Fact]
+    public void GroupVolumesScaleOnlyTheirOwnSourcesAndReachPlayingVoices()
+    {
+        using var host = new HeadlessHost();
+        var backend = new RecordingBackend();
+        var system = AudioSystem.Of(host.World);
+        system.Backend = backend;
+        var effect = Source(Clip(1f));
+        var click = Source(Clip(1f));
+        click.Group = AudioGroup.Interface;
+        effect.Volume = click.Volume = 0.8f;
+        effect.Play();
+        click.Play();
+        backend.Calls.Clear();
+
+        system.SetGroupVolume(AudioGroup.Interface, 0.5f);
+        system.SetGroupVolume(AudioGroup.Music, 0.1f); // nothing of that group plays
+        Assert.Equal(new[] { "update 0.4" }, backend.Calls);
+        Assert.Equal((0.8f, 0.4f), (effect.Voice!.Volume, click.Voice!.Volume));
+
+        click.Group = AudioGroup.Music;
+        Assert.Equal(0.08f, click.Voice!.Volume, 3);
+        AudioOutput.SetGroupVolume(AudioGroup.Effects, float.NaN);
+        Assert.Equal(0f, AudioOutput.GetGroupVolume(AudioGroup.Effects));
+        Assert.Equal(0f, effect.Voice!.Volume);
+        var later = Source(Clip(1f));
+        later.Play();
+        Assert.Equal(0f, later.Voice!.Volume); // a new voice starts at its group's level
+    }
+
     [Theory]
     [InlineData(1.5f, 1f)]
     [InlineData(-0.2f, 0f)]
     [InlineData(float.NaN, 0f)]
-    public void VolumeIsKeptBetweenZeroAndOne(float set, float expected)
+    public void Volume_is_kept_between_zero_and_one(float set, float expected)
     {
         using var host = new HeadlessHost();
         var s = Source();

@@ -28,7 +28,7 @@ public class EventTriggerTests
     }
 
     [Fact]
-    public void EntriesOfTheEventsKindRunTheirActionListsInOrder()
+    public void Entries_of_the_events_kind_run_their_action_lists_in_order()
     {
         using var ui = new UiFixture();
         var c = ui.Canvas("C");
@@ -46,7 +46,7 @@ public class EventTriggerTests
     }
 
     [Fact]
-    public void SubclassRunsTheEntriesThenItsOwnWork()
+    public void Subclass_runs_the_entries_then_its_own_work()
     {
         using var ui = new UiFixture();
         var c = ui.Canvas("C");
@@ -57,36 +57,33 @@ public class EventTriggerTests
     }
 
     [Fact]
-    public void ATriggerTakesEveryKindSoNothingReachesItsParents()
+    public void A_trigger_takes_only_the_kinds_it_has_entries_for_and_the_rest_reach_its_parents()
     {
         using var ui = new UiFixture();
         var c = ui.Canvas("C");
-        var parent = ui.Recorded("parent", c, 0, 0, 200, 200);
-        ui.Image("item", parent, 0, 0, 100, 100).SceneObject.AddComponent<EventTrigger>();
-        ui.Host.Drag(new(10, 10), new(90, 90)); // stays over the item
-        ui.Host.Wheel(1);
-        Assert.Equal(new[] { "parent:PointerEnter" }, ui.Log);
-    }
-
-    [Fact]
-    public void ATriggerThatDeclinesAKindLetsItThrough()
-    {
-        using var ui = new UiFixture();
-        var c = ui.Canvas("C");
-        var parent = ui.Recorded("parent", c, 0, 0, 200, 200, K.BeginDrag, K.Drag, K.EndDrag);
-        var item = ui.Image("item", parent, 0, 0, 100, 100).SceneObject.AddComponent<ClickOnly>();
+        var parent = ui.Recorded("parent", c, 0, 0, 200, 200, K.BeginDrag, K.Drag, K.EndDrag, K.Scroll);
+        var item = ui.Image("item", parent, 0, 0, 100, 100).SceneObject.AddComponent<EventTrigger>();
         var clicks = 0;
         item.AddEntry(K.PointerClick, () => clicks++);
         ui.Host.Drag(new(50, 50), new(50, 150));
         Assert.Equal(new[] { "parent:BeginDrag" }, ui.Log.Take(1));
         Assert.Equal(0, clicks);
+        ui.Host.PointerMove(50, 50);
+        ui.Host.Wheel(1);
+        Assert.Contains("parent:Scroll", ui.Log);
         ui.Host.Click(50, 50);
         Assert.Equal(1, clicks);
     }
 
-    public sealed class ClickOnly : EventTrigger
+    [Fact]
+    public void A_trigger_without_entries_takes_nothing()
     {
-        public override bool Accepts(PointerEventKind kind) => Triggers.Any(t => t.Kind == kind);
+        using var ui = new UiFixture();
+        var c = ui.Canvas("C");
+        var parent = ui.Recorded("parent", c, 0, 0, 200, 200, K.PointerClick);
+        ui.Image("item", parent, 0, 0, 100, 100).SceneObject.AddComponent<EventTrigger>();
+        ui.Host.Click(50, 50);
+        Assert.Contains("parent:PointerClick", ui.Log);
     }
 }
 
@@ -111,7 +108,7 @@ public class ButtonTests
     [InlineData(Block.GroupNotInteractable, 0)]
     [InlineData(Block.GroupOnParentNotInteractable, 0)]
     [InlineData(Block.ButtonDisabled, 0)]
-    public void ClickRunsOnClickOnlyWhenInteractable(Block block, int expected)
+    public void Click_runs_on_click_only_when_interactable(Block block, int expected)
     {
         var (ui, button, _, clicks) = Make();
         using var _ui = ui;
@@ -131,7 +128,7 @@ public class ButtonTests
     }
 
     [Fact]
-    public void RemovedListenerNoLongerRunsAndTemplateCallsRunFirst()
+    public void Removed_listener_no_longer_runs_and_template_calls_run_first()
     {
         var (ui, button, _, clicks) = Make();
         using var _ui = ui;
@@ -149,7 +146,7 @@ public class ButtonTests
     }
 
     [Fact]
-    public void RightClickDoesNotPress()
+    public void Right_click_does_not_press()
     {
         var (ui, _, _, clicks) = Make();
         using var _ui = ui;
@@ -158,7 +155,7 @@ public class ButtonTests
     }
 
     [Fact]
-    public void ColourFollowsTheStateAndFadesOverTheDuration()
+    public void Colour_follows_the_state_and_fades_over_the_duration()
     {
         var (ui, button, image, _) = Make();
         using var _ui = ui;
@@ -207,7 +204,7 @@ public class ButtonTests
     }
 
     [Fact]
-    public void CanvasGroupTurnedNonInteractableLaterShowsDisabled()
+    public void Canvas_group_turned_non_interactable_later_shows_disabled()
     {
         var (ui, button, image, clicks) = Make();
         using var _ui = ui;
@@ -254,7 +251,7 @@ public class ToggleTests
     }
 
     [Fact]
-    public void GroupKeepsExactlyOneOnWhenSwitchingOffIsNotAllowed()
+    public void Group_keeps_exactly_one_on_when_switching_off_is_not_allowed()
     {
         var (ui, group, toggles, marks, changes) = Make(allowSwitchOff: false);
         using var _ui = ui;
@@ -274,7 +271,7 @@ public class ToggleTests
     }
 
     [Fact]
-    public void WithSwitchingOffAllowedTheOnToggleCanBeTurnedOff()
+    public void With_switching_off_allowed_the_on_toggle_can_be_turned_off()
     {
         var (ui, group, toggles, _, changes) = Make(allowSwitchOff: true);
         using var _ui = ui;
@@ -287,7 +284,7 @@ public class ToggleTests
     }
 
     [Fact]
-    public void SettingWithoutNotifyChangesStateSilently()
+    public void Setting_without_notify_changes_state_silently()
     {
         var (ui, _, toggles, marks, changes) = Make(allowSwitchOff: true);
         using var _ui = ui;
@@ -298,7 +295,7 @@ public class ToggleTests
     }
 
     [Fact]
-    public void TemplateCallReceivesTheNewValue()
+    public void Template_call_receives_the_new_value()
     {
         using var ui = new UiFixture();
         var c = ui.Canvas("C");

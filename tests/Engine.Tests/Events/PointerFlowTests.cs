@@ -9,7 +9,7 @@ namespace Velmarsh.Engine.Tests.Events;
 public class PointerFlowTests
 {
     [Fact]
-    public void EventsBubbleToTheNearestParentThatHandlesTheirKind()
+    public void Events_bubble_to_the_nearest_parent_that_handles_their_kind()
     {
         using var ui = new UiFixture();
         var c = ui.Canvas("C");
@@ -24,7 +24,7 @@ public class PointerFlowTests
     }
 
     [Fact]
-    public void AnUnhandledEventGoesNowhere()
+    public void An_unhandled_event_goes_nowhere()
     {
         using var ui = new UiFixture();
         var c = ui.Canvas("C");
@@ -36,7 +36,7 @@ public class PointerFlowTests
     }
 
     [Fact]
-    public void EnterAndExitPairUpAsThePointerMovesAcrossNestedObjects()
+    public void Enter_and_exit_pair_up_as_the_pointer_moves_across_nested_objects()
     {
         using var ui = new UiFixture();
         var c = ui.Canvas("C");
@@ -63,7 +63,7 @@ public class PointerFlowTests
     }
 
     [Fact]
-    public void HoverFollowsObjectsThatAppearUnderAStillPointer()
+    public void Hover_follows_objects_that_appear_under_a_still_pointer()
     {
         using var ui = new UiFixture();
         var c = ui.Canvas("C");
@@ -79,7 +79,7 @@ public class PointerFlowTests
     }
 
     [Fact]
-    public void DragBeginsAfterTheThresholdAndTheDraggedObjectStillGetsItsClick()
+    public void Drag_begins_after_the_threshold_and_the_dragged_object_still_gets_its_click()
     {
         using var ui = new UiFixture();
         var c = ui.Canvas("C");
@@ -108,7 +108,7 @@ public class PointerFlowTests
     }
 
     [Fact]
-    public void DraggingAListBehindAButtonReleasesTheButtonWithoutAClick()
+    public void Dragging_a_list_behind_a_button_releases_the_button_without_a_click()
     {
         using var ui = new UiFixture();
         var c = ui.Canvas("C");
@@ -129,7 +129,7 @@ public class PointerFlowTests
     [InlineData(50, 50, true)]    // released where pressed
     [InlineData(55, 52, true)]    // a small move within the same object still clicks
     [InlineData(500, 500, false)] // released over nothing
-    public void ClickOnlyWhenReleasedOverThePressedObject(float upX, float upY, bool clicked)
+    public void Click_only_when_released_over_the_pressed_object(float upX, float upY, bool clicked)
     {
         using var ui = new UiFixture();
         var c = ui.Canvas("C");
@@ -145,7 +145,7 @@ public class PointerFlowTests
     }
 
     [Fact]
-    public void PressOnADownHandlerWhoseParentHandlesClickDoesNotClick()
+    public void Press_on_a_down_handler_whose_parent_handles_click_does_not_click()
     {
         using var ui = new UiFixture();
         var c = ui.Canvas("C");
@@ -156,7 +156,7 @@ public class PointerFlowTests
     }
 
     [Fact]
-    public void ClickOnlyHandlerIsThePressTarget()
+    public void Click_only_handler_is_the_press_target()
     {
         using var ui = new UiFixture();
         var c = ui.Canvas("C");
@@ -168,7 +168,7 @@ public class PointerFlowTests
     }
 
     [Fact]
-    public void ClicksFarApartInTimeCountAsSingleClicks()
+    public void Clicks_far_apart_in_time_count_as_single_clicks()
     {
         using var ui = new UiFixture();
         var c = ui.Canvas("C");
@@ -180,7 +180,7 @@ public class PointerFlowTests
     }
 
     [Fact]
-    public void RightButtonCarriesItsButtonAndDoesNotDisturbTheLeft()
+    public void Right_button_carries_its_button_and_does_not_disturb_the_left()
     {
         using var ui = new UiFixture();
         var c = ui.Canvas("C");
@@ -190,7 +190,7 @@ public class PointerFlowTests
     }
 
     [Fact]
-    public void WheelScrollsTheNearestScrollHandlerUnderThePointer()
+    public void Wheel_scrolls_the_nearest_scroll_handler_under_the_pointer()
     {
         using var ui = new UiFixture();
         var c = ui.Canvas("C");
@@ -203,7 +203,7 @@ public class PointerFlowTests
     }
 
     [Fact]
-    public void TouchesAreTrackedApartAndALiftedTouchLeavesItsObject()
+    public void Touches_are_tracked_apart_and_a_lifted_touch_leaves_its_object()
     {
         using var ui = new UiFixture();
         var c = ui.Canvas("C");
@@ -229,7 +229,7 @@ public class PointerFlowTests
     }
 
     [Fact]
-    public void HandlerExceptionsAreLoggedAndOtherHandlersStillRun()
+    public void Handler_exceptions_are_logged_and_other_handlers_still_run()
     {
         using var ui = new UiFixture();
         using var log = new Diagnostics.CapturingLogSink();
@@ -248,7 +248,7 @@ public class PointerFlowTests
     }
 
     [Fact]
-    public void DestroyingThePressedObjectBeforeReleaseIsHarmless()
+    public void Destroying_the_pressed_object_before_release_is_harmless()
     {
         using var ui = new UiFixture();
         using var log = new Diagnostics.CapturingLogSink();

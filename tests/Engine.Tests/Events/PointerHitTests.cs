@@ -16,7 +16,7 @@ public class PointerHitTests
     [InlineData(0, 5, "b")]
     [InlineData(3, 3, "b")]   // equal orders: the later canvas in the hierarchy is on top
     [InlineData(-2, -7, "a")]
-    public void OverlappingCanvasesTopmostBySortingOrder(int orderA, int orderB, string expected)
+    public void Overlapping_canvases_topmost_by_sorting_order(int orderA, int orderB, string expected)
     {
         using var ui = new UiFixture();
         var a = ui.Canvas("A", orderA);
@@ -31,7 +31,7 @@ public class PointerHitTests
     }
 
     [Fact]
-    public void OverlayCanvasesLieAboveCameraCanvasesWhichFollowCameraDepth()
+    public void Overlay_canvases_lie_above_camera_canvases_which_follow_camera_depth()
     {
         using var ui = new UiFixture();
         var near = new SceneObject("near cam").AddComponent<Camera>();
@@ -58,7 +58,7 @@ public class PointerHitTests
     }
 
     [Fact]
-    public void RaycastAllListsEverythingTopmostFirst()
+    public void Raycast_all_lists_everything_topmost_first()
     {
         using var ui = new UiFixture();
         var low = ui.Canvas("Low", 0);
@@ -72,7 +72,7 @@ public class PointerHitTests
     }
 
     [Fact]
-    public void OverrideSortingLiftsANestedCanvasAboveOtherCanvases()
+    public void Override_sorting_lifts_a_nested_canvas_above_other_canvases()
     {
         using var ui = new UiFixture();
         var low = ui.Canvas("Low", 0);
@@ -92,7 +92,7 @@ public class PointerHitTests
     }
 
     [Fact]
-    public void WithinACanvasLaterSiblingsAndChildrenAreOnTop()
+    public void Within_a_canvas_later_siblings_and_children_are_on_top()
     {
         using var ui = new UiFixture();
         var c = ui.Canvas("C");
@@ -113,7 +113,7 @@ public class PointerHitTests
     [InlineData(25, false)]   // 0.098 is below 0.1
     [InlineData(26, true)]    // 0.102 reaches it
     [InlineData(255, true)]
-    public void AlphaThresholdLetsTransparentPixelsThroughToWhatIsBelow(byte leftAlpha, bool leftHitsIcon)
+    public void Alpha_threshold_lets_transparent_pixels_through_to_what_is_below(byte leftAlpha, bool leftHitsIcon)
     {
         using var ui = new UiFixture();
         var c = ui.Canvas("C");
@@ -129,7 +129,7 @@ public class PointerHitTests
     }
 
     [Fact]
-    public void InvisibleHitAreaTakesTheClickAndBlocksTheButtonBehind()
+    public void Invisible_hit_area_takes_the_click_and_blocks_the_button_behind()
     {
         using var ui = new UiFixture();
         var c = ui.Canvas("C");
@@ -156,7 +156,7 @@ public class PointerHitTests
     [InlineData(Transparency.ObjectInactive)]
     [InlineData(Transparency.GraphicDisabled)]
     [InlineData(Transparency.ParentInactiveCanvas)]
-    public void GraphicsThatDoNotTakeHitsLetThePointerThrough(Transparency how)
+    public void Graphics_that_do_not_take_hits_let_the_pointer_through(Transparency how)
     {
         using var ui = new UiFixture();
         var low = ui.Canvas("Low", 0);
@@ -178,7 +178,7 @@ public class PointerHitTests
     }
 
     [Fact]
-    public void LetterboxedScreenMapsThePointerIntoTheCanvas()
+    public void Letterboxed_screen_maps_the_pointer_into_the_canvas()
     {
         // A taller window than the reference: the 1080 × 1920 screen sits 240 px up.
         using var ui = new UiFixture(1080, 2400);

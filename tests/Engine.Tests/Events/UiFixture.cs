@@ -15,6 +15,8 @@ internal sealed class UiFixture : IDisposable
     {
         Host = new HeadlessHost(width, height);
         Events = PointerEventSystem.Install(Host.World);
+        // Controls here are clicked the frame they are built; the tests of the press guard turn it on.
+        Events.PressGuardTime = 0f;
     }
 
     public HeadlessHost Host { get; }

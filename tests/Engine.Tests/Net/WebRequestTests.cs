@@ -31,7 +31,7 @@ public class WebRequestTests
     }
 
     [Fact]
-    public void GetSucceedsWithTheBodyAndCompletesOnTheDrainingThread()
+    public void Get_succeeds_with_the_body_and_completes_on_the_draining_thread()
     {
         using var server = new LoopbackServer(r => (200, $"你好 {r.HttpMethod} {r.Url!.PathAndQuery}"));
         using var op = WebRequest.Get(server.Url("/version?v=1"));
@@ -71,7 +71,7 @@ public class WebRequestTests
     }
 
     [Fact]
-    public void ErrorStatusIsAProtocolErrorWithCodeAndBody()
+    public void Error_status_is_a_protocol_error_with_code_and_body()
     {
         using var server = new LoopbackServer(_ => (500, "数据库不可用"));
         using var op = WebRequest.Get(server.Url("/login"));
@@ -86,7 +86,7 @@ public class WebRequestTests
     [InlineData("refused")]
     [InlineData("not-a-url")]
     [InlineData("file:///etc/hostname")]
-    public void NoAnswerIsAConnectionError(string target)
+    public void No_answer_is_a_connection_error(string target)
     {
         var url = target == "refused" ? $"http://127.0.0.1:{LoopbackServer.FreePort()}/" : target;
         using var op = WebRequest.Get(url);
@@ -97,7 +97,7 @@ public class WebRequestTests
     }
 
     [Fact]
-    public void TimeoutEndsAStalledRequestAsAConnectionError()
+    public void Timeout_ends_a_stalled_request_as_a_connection_error()
     {
         using var release = new ManualResetEventSlim();
         using var server = new LoopbackServer(_ => { release.Wait(TimeSpan.FromSeconds(10)); return (200, "late"); });
@@ -110,7 +110,7 @@ public class WebRequestTests
     }
 
     [Fact]
-    public void FormValuesArriveIntact()
+    public void Form_values_arrive_intact()
     {
         string? body = null, contentType = null;
         using var server = new LoopbackServer(r =>
@@ -135,7 +135,7 @@ public class WebRequestTests
     }
 
     [Fact]
-    public void DisposedRequestIsCancelledAndNeverCompletes()
+    public void Disposed_request_is_cancelled_and_never_completes()
     {
         using var release = new ManualResetEventSlim();
         using var server = new LoopbackServer(_ => { release.Wait(TimeSpan.FromSeconds(10)); return (200, "late"); });

@@ -13,12 +13,10 @@ public static class CrashWriter
     private const string DllName = "Velmarsh.AtomicWriter.dll";
     private static readonly Lazy<string> Dll = new(Prepare, LazyThreadSafetyMode.ExecutionAndPublication);
 
-    private static string DotnetHost => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
-
     /// <summary>Starts the writer on <paramref name="path"/> in <paramref name="mode"/> and returns once its save loop runs.</summary>
     public static Process Start(string path, string mode, int payloadChars)
     {
-        var info = new ProcessStartInfo(DotnetHost)
+        var info = new ProcessStartInfo(HelperProgram.DotnetHost)
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
@@ -47,7 +45,7 @@ public static class CrashWriter
 
     private static string Prepare()
     {
-        var built = FindBuilt() ?? BuildIntoTemp();
+        var built = HelperProgram.FindBuilt("AtomicWriter") ?? BuildIntoTemp();
         // Copy it beside this run's engine so the writer and the test read the same format.
         var folder = Path.Combine(Path.GetTempPath(), "velmarsh-writer-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
@@ -58,26 +56,11 @@ public static class CrashWriter
         return Path.Combine(folder, DllName);
     }
 
-    /// <summary>Looks in the classic bin layout (tests/Helpers/AtomicWriter/bin/&lt;config&gt;/&lt;tfm&gt;) and the --artifacts-path layout (bin/AtomicWriter/&lt;config&gt;).</summary>
-    private static string? FindBuilt()
-    {
-        var candidates = new List<string>();
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var classic = new DirectoryInfo(Path.Combine(dir.FullName, "Helpers", "AtomicWriter", "bin"));
-            if (classic.Exists) candidates.AddRange(classic.EnumerateFiles(DllName, SearchOption.AllDirectories).Select(f => f.FullName));
-            var artifacts = new DirectoryInfo(Path.Combine(dir.FullName, "AtomicWriter"));
-            if (artifacts.Exists && dir.Name == "bin") candidates.AddRange(artifacts.EnumerateFiles(DllName, SearchOption.AllDirectories).Select(f => f.FullName));
-        }
-        return candidates.Where(c => !c.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}"))
-            .OrderByDescending(File.GetLastWriteTimeUtc).FirstOrDefault();
-    }
-
     private static string BuildIntoTemp([CallerFilePath] string thisFile = "")
     {
         var project = Path.GetFullPath(Path.Combine(Path.GetDirectoryName(thisFile)!, "..", "..", "Helpers", "AtomicWriter", "AtomicWriter.csproj"));
         var artifacts = Path.Combine(Path.GetTempPath(), "velmarsh-writer-build-" + Guid.NewGuid().ToString("N"));
-        var info = new ProcessStartInfo(DotnetHost) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        var info = new ProcessStartInfo(HelperProgram.DotnetHost) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { "build", project, "-c", "Release", "-nologo", "-v", "q", "--artifacts-path", artifacts }) info.ArgumentList.Add(a);
         using var build = Process.Start(info)!;
         var output = build.StandardOutput.ReadToEndAsync();

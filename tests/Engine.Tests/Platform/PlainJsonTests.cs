@@ -48,7 +48,7 @@ public class PlainJsonTests
     }
 
     [Fact]
-    public void WritesBaseMembersFirstThenFieldsAndPropertiesInDeclarationOrder()
+    public void Writes_base_members_first_then_fields_and_properties_in_declaration_order()
     {
         Assert.Equal(
             """{"BaseField":1,"BaseProp":"b","BaseLast":3,"Name":"甲","Level":2,"Score":1.5,"Active":true,"Double":4}""",
@@ -56,7 +56,7 @@ public class PlainJsonTests
     }
 
     [Fact]
-    public void WritesChineseAsUtf8AndStillEscapesWhatJsonRequires()
+    public void Writes_chinese_as_utf8_and_still_escapes_what_json_requires()
     {
         var json = PlainJson.ToJson(new Clue { Id = "门后的\"脚印\"\\线索\n" });
         Assert.Equal("""{"Id":"门后的\"脚印\"\\线索\n","Mood":0,"Steps":[]}""", json);
@@ -64,7 +64,7 @@ public class PlainJsonTests
     }
 
     [Fact]
-    public void MissingMembersKeepDefaultsAndUnknownMembersAreIgnored()
+    public void Missing_members_keep_defaults_and_unknown_members_are_ignored()
     {
         var p = PlainJson.FromJson<Profile>("""{"Coins":7,"Gone":{"a":[1,{"b":2}]},"Clues":[{"Id":"c1","Extra":true}],"Old":"x"}""")!;
         Assert.Equal(7, p.Coins);
@@ -78,7 +78,7 @@ public class PlainJsonTests
     [InlineData(null)]
     [InlineData("")]
     [InlineData("  \n\t ")]
-    public void EmptyTextGivesNull(string? text)
+    public void Empty_text_gives_null(string? text)
     {
         Assert.Null(PlainJson.FromJson<Profile>(text));
         Assert.Null(PlainJson.FromJson(text, typeof(Profile)));
@@ -92,7 +92,7 @@ public class PlainJsonTests
     [InlineData("{\"Coins\":\"many\"}")]
     [InlineData("[1,2]")]
     [InlineData("{\"Name\":\"a\"} trailing")]
-    public void InvalidJsonThrowsOrIsReportedByTry(string text)
+    public void Invalid_json_throws_or_is_reported_by_try(string text)
     {
         Assert.ThrowsAny<JsonException>(() => PlainJson.FromJson<Profile>(text));
         Assert.False(PlainJson.TryFromJson<Profile>(text, out var value, out var error));
@@ -101,7 +101,7 @@ public class PlainJsonTests
     }
 
     [Fact]
-    public void NestedRecordRoundTripsWithEnumsAsNumbers()
+    public void Nested_record_round_trips_with_enums_as_numbers()
     {
         var original = new Profile
         {

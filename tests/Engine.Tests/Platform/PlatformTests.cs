@@ -11,43 +11,43 @@ namespace Velmarsh.Engine.Tests.Platform;
 public class UserDataTests
 {
     [Fact]
-    public void FolderFollowsXdgDataHomeOnEveryCallAndIsCreated()
+    public void Folder_follows_xdg_data_home_on_every_call_and_is_created()
     {
-        using var first = new RedirectedUserData();
-        Assert.Equal(first.Expected, UserData.Folder);
-        Assert.True(Directory.Exists(first.Expected));
-        using (var second = new RedirectedUserData())
-            Assert.Equal(second.Expected, UserData.Folder);
+        using var first = new TempUserData();
+        Assert.Equal(first.Folder, UserData.Folder);
+        Assert.True(Directory.Exists(first.Folder));
+        using (var second = new TempUserData())
+            Assert.Equal(second.Folder, UserData.Folder);
     }
 
     [Theory]
     [InlineData("")]
     [InlineData("relative/data")]
-    public void UnsetOrRelativeXdgFallsBackToLocalShareOnLinux(string xdg)
+    public void Unset_or_relative_xdg_falls_back_to_local_share_on_linux(string xdg)
     {
         if (!OperatingSystem.IsLinux()) return;
-        using var redirect = new RedirectedUserData();
+        using var redirect = new TempUserData();
         Environment.SetEnvironmentVariable("XDG_DATA_HOME", xdg);
-        Assert.Equal(Path.Combine(redirect.Root["home"], ".local", "share", "Velmarsh"), UserData.Folder);
+        Assert.Equal(Path.Combine(redirect.Home, ".local", "share", "Velmarsh"), UserData.Folder);
     }
 
     [Fact]
-    public void DeviceIdIsMadeOnceAndStoredInTheUserDataFolder()
+    public void Device_id_is_made_once_and_stored_in_the_user_data_folder()
     {
-        using var redirect = new RedirectedUserData();
+        using var redirect = new TempUserData();
         var id = DeviceIdentity.Id;
         Assert.Matches("^[0-9a-f]{32}$", id);
         Assert.Equal(id, DeviceIdentity.Id);
-        Assert.Equal(id, File.ReadAllText(Path.Combine(redirect.Expected, DeviceIdentity.FileName)));
+        Assert.Equal(id, File.ReadAllText(Path.Combine(redirect.Folder, DeviceIdentity.FileName)));
         // A later run reads the stored id instead of making a new one.
-        Assert.Equal(id, DeviceIdentity.LoadOrCreate(redirect.Expected));
+        Assert.Equal(id, DeviceIdentity.LoadOrCreate(redirect.Folder));
     }
 }
 
 public class DeviceIdentityTests
 {
     [Fact]
-    public void ConcurrentFirstRunsAgreeOnOneId()
+    public void Concurrent_first_runs_agree_on_one_id()
     {
         using var dir = new TempFolder();
         var ids = new ConcurrentBag<string>();
@@ -58,7 +58,7 @@ public class DeviceIdentityTests
     }
 
     [Fact]
-    public void UnreadableIdFileIsReplacedWithAWarning()
+    public void Unreadable_id_file_is_replaced_with_a_warning()
     {
         using var dir = new TempFolder();
         File.WriteAllText(dir[DeviceIdentity.FileName], "not-a-guid");
@@ -73,7 +73,7 @@ public class DeviceIdentityTests
 public class AtomicFileTests
 {
     [Fact]
-    public void ReplacesContentAndLeavesNoTemporary()
+    public void Replaces_content_and_leaves_no_temporary()
     {
         using var dir = new TempFolder();
         var path = Path.Combine(dir.Path, "sub", "save.json");
@@ -85,7 +85,7 @@ public class AtomicFileTests
     }
 
     [Fact]
-    public void FailedReplaceRemovesTheTemporaryAndKeepsTheTarget()
+    public void Failed_replace_removes_the_temporary_and_keeps_the_target()
     {
         using var dir = new TempFolder();
         var target = dir["occupied"];
@@ -117,7 +117,7 @@ public class SystemBrowserTests
     [InlineData("file:///etc/passwd")]
     [InlineData("ftp://example.com/a")]
     [InlineData("--help")]
-    public void RefusesAnythingButAbsoluteWebAddresses(string? url)
+    public void Refuses_anything_but_absolute_web_addresses(string? url)
     {
         using var log = new CapturingLogSink();
         var result = true;
@@ -127,7 +127,7 @@ public class SystemBrowserTests
     }
 
     [Fact]
-    public void PassesTheUrlAsOneArgumentWithoutAShell()
+    public void Passes_the_url_as_one_argument_without_a_shell()
     {
         var result = false;
         var info = Assert.Single(Capture(() => result = SystemBrowser.Open("https://example.com/a b?q=x&r=$(touch /tmp/x);ls")));
@@ -143,7 +143,7 @@ public class RollingFileLogSinkTests
     private static readonly Regex LinePattern = new(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} \[(Info|Warning|Error)\] line (\d+)$");
 
     [Fact]
-    public void RollsAtTheLimitKeepingThreeOldFilesOfCompleteLines()
+    public void Rolls_at_the_limit_keeping_three_old_files_of_complete_lines()
     {
         using var dir = new TempFolder();
         var path = dir["logs/velmarsh.log"];
@@ -162,7 +162,7 @@ public class RollingFileLogSinkTests
     }
 
     [Fact]
-    public void ConcurrentWritersProduceWholeLinesAndLoseNone()
+    public void Concurrent_writers_produce_whole_lines_and_lose_none()
     {
         using var dir = new TempFolder();
         var path = dir["velmarsh.log"];

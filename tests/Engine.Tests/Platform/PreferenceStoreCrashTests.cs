@@ -16,7 +16,7 @@ public class PreferenceStoreCrashTests(ITestOutputHelper output)
     [Theory]
     [InlineData("prefs", 100)]
     [InlineData("text", 20)]
-    public void KilledWriterLeavesTheOldOrTheNewFile(string mode, int kills)
+    public void Killed_writer_leaves_the_old_or_the_new_file(string mode, int kills)
     {
         using var dir = new TempFolder();
         var path = dir[mode == "prefs" ? "prefs.json" : "save.txt"];

@@ -8,7 +8,7 @@ namespace Velmarsh.Engine.Tests.Platform;
 public class PreferenceStoreTests
 {
     [Fact]
-    public void SavedValuesOfEachTypeReloadExactly()
+    public void Saved_values_of_each_type_reload_exactly()
     {
         using var dir = new TempFolder();
         var store = new PreferenceStore(dir["prefs.json"]);
@@ -33,7 +33,7 @@ public class PreferenceStoreTests
     }
 
     [Fact]
-    public void ReadingAKeyAsAnotherTypeGivesTheDefault()
+    public void Reading_a_key_as_another_type_gives_the_default()
     {
         using var dir = new TempFolder();
         var store = new PreferenceStore(dir["prefs.json"]);
@@ -47,7 +47,7 @@ public class PreferenceStoreTests
     }
 
     [Fact]
-    public void OnlySaveWritesAndDeletionsPersist()
+    public void Only_save_writes_and_deletions_persist()
     {
         using var dir = new TempFolder();
         var path = dir["prefs.json"];
@@ -72,7 +72,7 @@ public class PreferenceStoreTests
     }
 
     [Fact]
-    public void MissingFileGivesAnEmptyStoreQuietly()
+    public void Missing_file_gives_an_empty_store_quietly()
     {
         using var dir = new TempFolder();
         using var log = new CapturingLogSink();
@@ -95,7 +95,7 @@ public class PreferenceStoreTests
 
     [Theory]
     [MemberData(nameof(CorruptContents))]
-    public void CorruptFileIsMovedAsideWithOneErrorAndTheStoreStartsEmpty(string content)
+    public void Corrupt_file_is_moved_aside_with_one_error_and_the_store_starts_empty(string content)
     {
         using var dir = new TempFolder();
         var path = dir["prefs.json"];
@@ -128,15 +128,15 @@ public class PreferenceStoreTests
 public class DefaultPreferenceStoreTests
 {
     [Fact]
-    public void DefaultLivesInTheUserDataFolderAndReloadsAfterReset()
+    public void Default_lives_in_the_user_data_folder_and_reloads_after_reset()
     {
-        using var redirect = new RedirectedUserData();
+        using var redirect = new TempUserData();
         PreferenceStore.ResetDefault();
         try
         {
             var store = PreferenceStore.Default;
             Assert.Same(store, PreferenceStore.Default);
-            Assert.Equal(Path.Combine(redirect.Expected, "prefs.json"), store.Path);
+            Assert.Equal(Path.Combine(redirect.Folder, "prefs.json"), store.Path);
             store.SetString("lang", "zh");
             store.Save();
 

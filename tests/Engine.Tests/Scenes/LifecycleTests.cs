@@ -168,6 +168,20 @@ public class LifecycleTests : IDisposable
         Assert.Contains(log.Errors, e => e.Contains("boom"));
     }
 
+    [Fact]
+    public void A_failing_update_is_logged_once_with_the_object_path_and_later_frames_go_on()
+    {
+        using var log = new Velmarsh.Engine.Diagnostics.CapturingLogSink();
+        var parent = new SceneObject("Panel");
+        var bad = new SceneObject("List", parent: parent.Transform);
+        bad.AddComponent<Thrower>();
+        Add(new SceneObject("good"), "g");
+        _host.StepFixed(5);
+        var error = Assert.Single(log.Errors, e => e.Contains("boom"));
+        Assert.Contains("Thrower on 'Panel/List' failed in its frame update", error);
+        Assert.Equal(5, Probe.Journal.Count(e => e == "g:frame"));
+    }
+
     private sealed class Thrower : Component
     {
         protected internal override void OnFrame() => throw new InvalidOperationException("boom");

@@ -136,6 +136,30 @@ public class ObjectTemplateTests : IDisposable
     }
 
     [Fact]
+    public void An_event_trigger_takes_its_entries_kind_and_bound_method_from_the_template_also_in_copies()
+    {
+        var root = Parse("""
+            { "name": "Row", "rect": true,
+              "components": [{ "type": "EventTrigger", "fields": { "Triggers": [
+                { "Kind": "PointerClick", "Callback": [{ "target": "Target", "component": "TplItem", "method": "Say", "arg": "click" }] },
+                { "Kind": "PointerEnter", "Callback": [{ "target": "Target", "method": "Ping" }] } ] } }],
+              "children": [{ "name": "Target", "components": [{ "type": "TplItem" }] }] }
+            """, "Templates/Row.json").Instantiate();
+        var trigger = root.GetComponent<Velmarsh.Engine.Events.EventTrigger>()!;
+        Assert.Equal(new[] { Velmarsh.Engine.Events.PointerEventKind.PointerClick, Velmarsh.Engine.Events.PointerEventKind.PointerEnter },
+            trigger.Triggers.Select(t => t.Kind));
+        Assert.True(trigger.Accepts(Velmarsh.Engine.Events.PointerEventKind.PointerClick));
+        Assert.False(trigger.Accepts(Velmarsh.Engine.Events.PointerEventKind.Scroll));
+        foreach (var t in trigger.Triggers) t.Callback.Invoke();
+
+        var copy = Velmarsh.Engine.Templates.Templates.Instantiate(root).GetComponent<Velmarsh.Engine.Events.EventTrigger>()!;
+        Assert.NotSame(trigger.Triggers, copy.Triggers);
+        foreach (var t in copy.Triggers) t.Callback.Invoke();
+        Assert.Equal(new[] { "Target.Say(click)", "Target.Ping", "Target.Say(click)", "Target.Ping" }, TplItem.Calls);
+        Assert.NotSame(trigger.Triggers[0].Callback.PersistentCalls[0].Target, copy.Triggers[0].Callback.PersistentCalls[0].Target); // re-targeted
+    }
+
+    [Fact]
     public void Components_are_created_after_members_and_references_are_set()
     {
         var p = Parse(Panel).Instantiate().GetComponent<TplPanel>()!;
@@ -192,6 +216,9 @@ public class ObjectTemplateTests : IDisposable
         { """{"components":[{"type":"TplAbstract"}]}""", "$.components[0].type: TplAbstract cannot be added" },
         { """{"components":[{"type":"RectTransform"}]}""", "$.components[0].type: the object has a Transform, not a RectTransform" },
         { """{"children":[1]}""", "$.children[0]: an object must be a JSON object" },
+        { """{"children":[{"name":"List","components":[{"type":"ScrollView"}]}]}""",
+          "$.children[0].components[0].type: ScrollView needs a rect transform on its object (set \"rect\")" },
+        { """{"components":[{"type":"TplPanel"},{"type":"Image"}]}""", "$.components[1].type: Image needs a rect transform" },
         { """{"name": """, "$: not valid JSON" },
     };
 

@@ -48,8 +48,10 @@ public sealed class TplPanel : Component
     public int Level { get; set; }
     public int ReadOnlyValue => 3;
 
+#pragma warning disable CS0649 // m_Hidden is set by the template loader through reflection; _notMarked shows that only marked fields are
     [TemplateField] private int m_Hidden;
     private int _notMarked;
+#pragma warning restore CS0649
 
     public int Hidden => m_Hidden;
     public int NotMarked => _notMarked;

@@ -191,7 +191,9 @@ public class ClockAndRoutineTests : IDisposable
     {
         var main = Environment.CurrentManagedThreadId;
         var ranOn = -1;
-        Task.Run(() => MainThread.Post(() => ranOn = Environment.CurrentManagedThreadId)).Wait();
+        var poster = new Thread(() => MainThread.Post(() => ranOn = Environment.CurrentManagedThreadId));
+        poster.Start();
+        poster.Join();
         Assert.Equal(-1, ranOn);
         _host.StepFrame();
         Assert.Equal(main, ranOn);

@@ -30,7 +30,7 @@ public class ScrollViewInputTests
     }
 
     [Fact]
-    public void DraggingARowScrollsTheListAndDoesNotClickTheRow()
+    public void Dragging_a_row_scrolls_the_list_and_does_not_click_the_row()
     {
         var (ui, view, _, clicks) = Make();
         using var _ui = ui;
@@ -44,7 +44,7 @@ public class ScrollViewInputTests
     }
 
     [Fact]
-    public void WheelOverARowScrollsTheList()
+    public void Wheel_over_a_row_scrolls_the_list()
     {
         var (ui, view, _, clicks) = Make();
         using var _ui = ui;
@@ -55,7 +55,7 @@ public class ScrollViewInputTests
     }
 
     [Fact]
-    public void TappingARowStillClicksIt()
+    public void Tapping_a_row_still_clicks_it()
     {
         var (ui, view, _, clicks) = Make();
         using var _ui = ui;

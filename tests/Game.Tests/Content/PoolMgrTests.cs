@@ -7,7 +7,7 @@ namespace Velmarsh.Game.Tests.Content;
 public class PoolMgrTests : IDisposable
 {
     private readonly TestHost _host = new();
-    private readonly ContentFolder _content = new(("Fx/Spark.json", """{"name":"Spark"}"""));
+    private readonly ContentFolder _content = new ContentFolder(("Fx/Spark.json", """{"name":"Spark"}""")).AsDefault();
     private readonly CapturingLogSink _log = new();
     private readonly PoolMgr _pool = PoolMgr.Instance!;
 

@@ -9,7 +9,7 @@ namespace Velmarsh.Game.Tests.Content;
 public class ResourceLoaderTests : IDisposable
 {
     private readonly TestHost _host = new();
-    private readonly ContentFolder _content = new(("Fx/Spark.json", """{"name":"Spark"}"""), ("Jsons/Note.json", """{"a":1}"""));
+    private readonly ContentFolder _content = new ContentFolder(("Fx/Spark.json", """{"name":"Spark"}"""), ("Jsons/Note.json", """{"a":1}""")).AsDefault();
     private readonly CapturingLogSink _log = new();
     private readonly ResourcesLoader _loader = (ResourcesLoader)ResourceMgr.GetManager(LoadType.Resource)!;
 

@@ -1,4 +1,5 @@
 using Velmarsh.Engine.Diagnostics;
+using Velmarsh.Engine.Resources;
 using Velmarsh.Game.Content;
 using Velmarsh.Game.Core;
 
@@ -152,8 +153,8 @@ public class TableManagerTests : IDisposable
         Assert.Equal(3, t.GetTables<ChapterTable>()!.Count);
         // The clips are generated content; check the paths once they exist.
         var audioFolder = Path.Combine(Repo.Content, "Audio");
-        if (Directory.Exists(audioFolder) && Directory.EnumerateFiles(audioFolder, "*.wav").Any())
+        if (Directory.Exists(audioFolder) && Directory.EnumerateFiles(audioFolder).Any())
             foreach (var audio in t.GetTables<AudioTable>()!)
-                Assert.True(File.Exists(Path.Combine(Repo.Content, audio.AudioPath + ".wav")), audio.AudioPath);
+                Assert.True(AudioFiles.Extensions.Any(ext => File.Exists(Path.Combine(Repo.Content, audio.AudioPath + ext))), audio.AudioPath);
     }
 }

@@ -12,7 +12,7 @@ namespace Velmarsh.Game.Tests.Core;
 public sealed class AbsentCallbackTests : IDisposable
 {
     private readonly TestHost _host = new();
-    private readonly ContentFolder _content = new(("Fx/Spark.json", """{"name":"Spark"}"""));
+    private readonly ContentFolder _content = new ContentFolder(("Fx/Spark.json", """{"name":"Spark"}""")).AsDefault();
     private readonly CapturingLogSink _log = new();
 
     public void Dispose()

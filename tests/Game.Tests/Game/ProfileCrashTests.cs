@@ -7,24 +7,7 @@ namespace Velmarsh.Game.Tests.Game;
 /// <summary>Kills a process that keeps saving the profile at random moments: the stored profile is always one whole generation.</summary>
 public class ProfileCrashTests
 {
-    private static string DotnetHost => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
-
-    private static string WriterDll()
-    {
-        // Built beside the tests by the project reference: classic bin layout or --artifacts-path layout.
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            foreach (var folder in new[] { Path.Combine(dir.FullName, "ProfileWriter"), Path.Combine(dir.FullName, "Helpers", "ProfileWriter", "bin") })
-            {
-                if (!Directory.Exists(folder)) continue;
-                var found = Directory.EnumerateFiles(folder, "Velmarsh.ProfileWriter.dll", SearchOption.AllDirectories)
-                    .Where(f => !f.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}"))
-                    .OrderByDescending(File.GetLastWriteTimeUtc).FirstOrDefault();
-                if (found != null) return found;
-            }
-        }
-        throw new InvalidOperationException("Velmarsh.ProfileWriter.dll not built");
-    }
+    private static string WriterDll() => HelperProgram.FindBuilt("ProfileWriter") ?? throw new InvalidOperationException("Velmarsh.ProfileWriter.dll not built");
 
     [Fact]
     public void Profile_killed_mid_save_100_times_is_always_a_whole_generation()
@@ -38,7 +21,7 @@ public class ProfileCrashTests
         {
             for (var run = 0; run < 100; run++)
             {
-                var info = new ProcessStartInfo(DotnetHost) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+                var info = new ProcessStartInfo(HelperProgram.DotnetHost) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
                 foreach (var a in new[] { "exec", dll, home, "200000" }) info.ArgumentList.Add(a);
                 using var process = new Process { StartInfo = info };
                 using var started = new ManualResetEventSlim();

@@ -152,10 +152,14 @@ public sealed class LoginBed : IDisposable
     /// <summary>Engine time passes in 0.02 s frames.</summary>
     public void Advance(float seconds) => Host.Host.Advance(seconds);
 
-    /// <summary>A tap at the centre of the control, through the pointer event system.</summary>
+    /// <summary>
+    /// A tap at the centre of the control, through the pointer event system, once the control has
+    /// been shown long enough to take presses (the press guard).
+    /// </summary>
     public void Tap(Component? control)
     {
         Assert.NotNull(control);
+        Advance(PointerEventSystem.Current!.PressGuardTime + 0.02f);
         var centre = control!.SceneObject.RectTransform!.WorldRect.Center;
         Host.Host.Click(centre.X, centre.Y);
         Host.Host.StepFrame(0.02f);

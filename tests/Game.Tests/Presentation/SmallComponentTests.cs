@@ -3,7 +3,6 @@ using Velmarsh.Engine.Diagnostics;
 using Velmarsh.Engine.Rendering;
 using Velmarsh.Engine.Scenes;
 using Velmarsh.Game.Presentation;
-using Velmarsh.Game.Tests.Sdk;
 using Velmarsh.Sdk.Android;
 
 namespace Velmarsh.Game.Tests.Presentation;

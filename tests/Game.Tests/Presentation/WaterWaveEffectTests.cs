@@ -23,7 +23,9 @@ public class WaterWaveEffectTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
-    private EffectStep Step() => DrawListBuilder.Build(_host.Host.World).Passes.Single(p => p.Camera == _camera).Effects.Single();
+    private List<EffectStep> Steps() => DrawListBuilder.Build(_host.Host.World).Passes.Single(p => p.Camera == _camera).Effects;
+
+    private EffectStep Step() => Steps().Single();
 
     [Fact]
     public void A_new_wave_carries_its_start_values_and_copies_the_image_unchanged()
@@ -32,9 +34,7 @@ public class WaterWaveEffectTests : IDisposable
         Assert.Equal((60f, -30f, 1f, 0.3f, 0.3f, 0f), (w.distanceFactor, w.timeFactor, w.totalFactor, w.waveWidth, w.waveSpeed, w.waveStartTime));
         Assert.Equal(new Vector4(0.5f, 0.5f, 0, 0), w.startPos);
         Assert.False(w.showEffect);
-        var step = Step();
-        Assert.Equal("WaterWave", step.Effect);
-        Assert.Empty(step.Floats); // idle: nothing set yet
+        Assert.Empty(Steps()); // before the first wave the camera image passes unchanged
     }
 
     [Fact]
@@ -81,6 +81,7 @@ public class WaterWaveEffectTests : IDisposable
         Assert.All(changes.Take(4), c => Assert.True(c > 0));
         Assert.All(changes.Skip(5), c => Assert.Equal(0, c));
         Assert.True(_wave.showEffect); // never switched off
+        Assert.Empty(Steps()); // but left out: it would change nothing
     }
 
     [Fact]

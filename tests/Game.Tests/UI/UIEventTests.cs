@@ -15,7 +15,12 @@ public class UIEventTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
-    private void Click(float x = 50, float y = 50) => _host.Host.Click(x, y);
+    // Buttons take a press only once they have been on screen for the press guard time.
+    private void Click(float x = 50, float y = 50)
+    {
+        _host.Host.Advance(0.3f);
+        _host.Host.Click(x, y);
+    }
 
     /// <summary>Takes scrolls and drags: what a scroll view behind a list row would get.</summary>
     public sealed class ListBehind : Component, IScrollHandler, IDragHandler
@@ -142,12 +147,19 @@ public class UIEventTests : IDisposable
     }
 
     [Fact]
-    public void A_sound_button_does_not_run_its_own_click_action()
+    public void A_sound_button_asks_for_the_empty_path_which_plays_nothing_and_does_not_run_its_own_click_action()
     {
+        using var log = new Velmarsh.Engine.Diagnostics.CapturingLogSink();
         var born = UiParts.Box<Image>("born", _canvas, 0, 0, 200, 200).SceneObject.AddComponent<UIBornButton>();
         var ran = 0;
         born.OnClick.AddListener(() => ran++);
         Click();
         Assert.Equal(0, ran);
+        Assert.Equal(new[] { " load fail!" }, log.Errors);
+        var audio = Velmarsh.Game.Presentation.AudioMgr.Instance!;
+        Assert.Equal(0, audio.SourceCount); // nothing played
+        Click();
+        Assert.Single(log.Errors); // the path is looked up once; the manager stays as it was
+        Assert.Equal(0, audio.SourceCount);
     }
 }

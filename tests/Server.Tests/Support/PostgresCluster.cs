@@ -36,8 +36,13 @@ public static class PostgresCluster
         return cluster.ConnectionString(name);
     }
 
+    /// <summary>Names the folder of initdb and pg_ctl instead of the search ("none": run without PostgreSQL).</summary>
+    public const string BinVariable = "VELMARSH_TEST_PGBIN";
+
     private static string? FindBinaries()
     {
+        if (Environment.GetEnvironmentVariable(BinVariable) is { Length: > 0 } chosen)
+            return File.Exists(Path.Combine(chosen, "initdb")) ? chosen : null;
         const string root = "/usr/lib/postgresql";
         if (!Directory.Exists(root)) return null;
         return Directory.GetDirectories(root)

@@ -1,3 +1,4 @@
+using Velmarsh.Engine.Audio;
 using Velmarsh.Story.State;
 using Velmarsh.Story.Tests.Runtime;
 
@@ -85,12 +86,31 @@ public sealed class StoryAudioManagerTests
         bed.State.ChangeSettings(s => s.EffectVolume = 0.5f);
         audio.PlaySfxAsync("敲门", volume: 0.8f);
         audio.PlaySfxAsync("雨声", loop: true);
-        Assert.Equal(0.4f, bed.Audio.Playing.First(v => v.Clip == "敲门").Volume, 3);
+        var knock = bed.Audio.Playing.First(v => v.Clip == "敲门");
+        Assert.Equal((AudioGroup.Effects, 0.8f), (knock.Group, knock.Volume));
+        Assert.Equal(0.4f, knock.HeardVolume, 3);
         bed.Advance(0.6f);
         Assert.Equal(new[] { "雨声" }, audio.Effects.Select(t => t.Resource));
         bed.Await(audio.StopAllSfx(0f));
         Assert.Empty(audio.Effects);
         Assert.Empty(bed.Audio.Playing);
+    }
+
+    [Fact]
+    public void The_settings_volumes_are_the_engine_group_volumes_and_interface_sounds_follow_the_effects()
+    {
+        using var bed = new StoryTestBed();
+        bed.AudioManager.PlayMusicAsync("雨夜", volume: 0.6f);
+        var music = bed.Audio.Playing.Single();
+        Assert.Equal(AudioGroup.Music, music.Group);
+
+        bed.State.ChangeSettings(s => { s.MusicVolume = 0.5f; s.EffectVolume = 0.25f; });
+
+        var groups = AudioSystem.Of(bed.Host.World);
+        Assert.Equal((0.5f, 0.25f, 0.25f),
+            (groups.GetGroupVolume(AudioGroup.Music), groups.GetGroupVolume(AudioGroup.Effects), groups.GetGroupVolume(AudioGroup.Interface)));
+        Assert.Equal(0.6f, music.Volume, 3); // the track keeps its own volume
+        Assert.Equal(0.3f, music.HeardVolume, 3);
     }
 
     [Fact]

@@ -56,7 +56,7 @@ public class ScriptExpressionTests
     [InlineData("false and unknown", "false")]
     [InlineData("1 < 2 == true", "true")]
     [InlineData("9223372036854775807", "9223372036854775807")]
-    public void Evaluates(string expression, string expected)
+    public void Expression_evaluates_to_its_value(string expression, string expected)
     {
         Assert.Equal(expected, ScriptExpression.Parse(expression).EvaluateText(Variables()));
     }

@@ -1,3 +1,4 @@
+using Velmarsh.Engine.Events;
 using Velmarsh.Engine.Input;
 using Velmarsh.Story.Commands;
 using Velmarsh.Story.Runtime;
@@ -80,6 +81,25 @@ public sealed class ScriptPlayerTests
     }
 
     [Fact]
+    public void A_burst_of_clicks_goes_on_one_line_at_a_time_and_a_press_on_a_new_line_within_the_guard_is_ignored()
+    {
+        using var bed = new StoryTestBed();
+        PointerEventSystem.Install(bed.Host.World).PressGuardTime = 0.25f;
+        bed.Script("甲", "第一句。", "第二句。", "第三句。");
+        bed.Play("甲");
+        bed.Host.Click(100, 1700); // the first line appeared a frame ago
+        bed.Host.PressKey(Key.Space);
+        Assert.Equal("第一句。", bed.Printer.Text);
+
+        bed.Advance(0.3f);
+        for (var i = 0; i < 5; i++) bed.Host.Click(100, 1700); // five clicks in a tenth of a second
+        Assert.Equal("第二句。", bed.Printer.Text);
+        bed.Advance(0.3f);
+        bed.Host.PressKey(Key.Space);
+        Assert.Equal("第三句。", bed.Printer.Text);
+    }
+
+    [Fact]
     public void Other_keys_and_the_secondary_button_do_not_continue_and_the_filter_can_refuse_presses()
     {
         using var bed = new StoryTestBed();
@@ -87,9 +107,12 @@ public sealed class ScriptPlayerTests
         bed.Play("甲");
         bed.Host.PressKey(Key.A);
         bed.Host.Click(100, 100, button: 1);
-        bed.Player.Input.Filter = e => e.Position.Y < 1000; // e.g. a HUD button in the upper half
+        var menuOpen = true; // e.g. a menu over the printer
+        bed.Player.Input.Filter = () => !menuOpen;
         bed.Host.Click(100, 1500);
+        bed.Host.PressKey(Key.Space);
         Assert.Equal("第一句。", bed.Printer.Text);
+        menuOpen = false;
         bed.Host.Click(100, 500);
         Assert.Equal("第二句。", bed.Printer.Text);
     }

@@ -341,11 +341,12 @@ public sealed class StateManagerTests
                 bed.State.ChangeSettings(s => { s.MusicVolume = 0.5f; s.AutoPlayDelay = 99f; s.SkipUnread = true; });
                 Assert.Equal(1, changed);
                 Assert.Equal(30f, bed.State.Settings.AutoPlayDelay);
-                Assert.Equal(0.25f, bed.Audio.Playing.Single().Volume, 3);
+                Assert.Equal(0.25f, bed.Audio.Playing.Single().HeardVolume, 3);
             }
             using (var again = new StoryTestBed(savesFolder: folder))
             {
                 Assert.Equal(0.5f, again.State.Settings.MusicVolume);
+                Assert.Equal(0.5f, Velmarsh.Engine.Audio.AudioSystem.Of(again.Host.World).GetGroupVolume(Velmarsh.Engine.Audio.AudioGroup.Music));
                 Assert.True(again.State.Settings.SkipUnread);
             }
             File.WriteAllText(Path.Combine(folder, "story.settings.json"), "{\"MusicVolume\":");

@@ -278,6 +278,7 @@ public class StoryMenuTests
             menu.ChangeTextSpeed(1000f);
             menu.ChangeAutoPlayDelay(-100f);
             Assert.Equal(0.7f, ui.Bed.State.Settings.MusicVolume, 3);
+            Assert.Equal(0.7f, Velmarsh.Engine.Audio.AudioSystem.Of(ui.Bed.Host.World).GetGroupVolume(Velmarsh.Engine.Audio.AudioGroup.Music), 3);
             Assert.Equal(menu.MaxTextSpeed, ui.Bed.State.Settings.TextSpeed);
             Assert.Equal(0f, ui.Bed.State.Settings.AutoPlayDelay);
             Assert.Equal("70%", menu.MusicVolumeValue!.Value);

@@ -263,6 +263,27 @@ public class StoryUIBehaviourTests
 
     // ---- choices --------------------------------------------------------------------------------
 
+    [Theory]
+    [InlineData(0.05f, false)] // the next click of a burst: the choices appeared under it a moment ago
+    [InlineData(0.4f, true)]   // a click once they have been seen
+    public void A_click_picks_a_choice_only_a_guard_time_after_the_choices_appeared(float after, bool picks)
+    {
+        using var ui = new StoryUITestBed();
+        PointerEventSystem.Install(ui.Bed.Host.World).PressGuardTime = 0.25f;
+        ui.Bed.Script("S", "先从哪里查起呢？", "@choice 去书房 goto:.书房", "@choice 去街上 goto:.街上", "# 书房", "@set 去处 = \"书房\"", "@stop", "# 街上", "@set 去处 = \"街上\"");
+        var choices = ui.Get<ChoiceHandler>();
+        ui.Bed.Play("S");
+        ui.Bed.Advance(1f);
+        ui.Bed.Host.Click(540, 1600); // goes on from the line: the choices appear
+        Assert.True(choices.Visible);
+        var centre = choices.Buttons[1].Button!.SceneObject.RectTransform!.WorldRect.Center;
+        ui.Bed.Advance(after);
+        ui.Bed.Host.Click(centre.X, centre.Y);
+        ui.Bed.Advance(0.5f);
+        Assert.Equal(picks ? "街上" : null, ui.Bed.Var("去处"));
+        Assert.Equal(!picks, choices.Visible);
+    }
+
     [Fact]
     public void Choices_become_buttons_and_a_click_on_one_goes_where_it_says()
     {

@@ -24,7 +24,7 @@ public sealed class ContentCheckerTests
         ["setChapterId with an unknown chapter id"] = new(f => f.Replace("Scripts/Start.txt", "@setChapterId 1", "@setChapterId 7"),
             "Scripts/Start.txt", "@setChapterId", "chapter 7 is not in ChapterTable"),
         ["music that is not there"] = new(f => f.Replace("Scripts/Demo.txt", "@bgm night", "@bgm rain"),
-            "Scripts/Demo.txt", "@bgm", "@bgm: no audio clip 'rain' (Audio/rain.wav)", Column: 1),
+            "Scripts/Demo.txt", "@bgm", "@bgm: no audio clip 'rain' (Audio/rain.ogg or .wav)", Column: 1),
         ["background that is not there"] = new(f => f.Replace("Scripts/Demo.txt", "bg_room", "bg_attic"),
             "Scripts/Demo.txt", "bg_attic", "@back: no background picture 'bg_attic' (Art/bg_attic.png)"),
         ["character that is not there"] = new(f => f.Replace("Scripts/Demo.txt", "lady.smile", "elder.smile"),
@@ -54,34 +54,52 @@ public sealed class ContentCheckerTests
         ["scene naming a picture that does not decode"] = new(f => { f.Write("Art/broken.png", "not a picture"); f.Replace("Scenes/Demo.json", "} ] }\n", "} ] },\n    { \"name\": \"Logo\", \"rect\": true, \"components\": [ { \"type\": \"Image\", \"fields\": { \"Sprite\": { \"sprite\": \"Art/broken\" } } } ] }\n"); },
             "Scenes/Demo.json", "Art/broken", "no Sprite at 'Art/broken' (Cannot load Texture 'Art/broken': not a readable image"),
         ["missing audio file"] = new(f => f.Delete("Audio/click.wav"),
-            "Jsons/AudioTable.json", "Audio/click", "$.AudioArray[0].AudioPath: no audio clip 'Audio/click': there is no Audio/click.wav"),
+            "Jsons/AudioTable.json", "Audio/click", "$.AudioArray[0].AudioPath: no audio clip 'Audio/click': there is no Audio/click.ogg or .wav"),
         ["audio file that is not audio"] = new(f => f.Write("Audio/click.wav", "not a sound"),
             "Jsons/AudioTable.json", "Audio/click", "no audio clip 'Audio/click'"),
         ["missing start script"] = new(f => { f.Delete("Scripts/StartDirect.txt"); f.Replace("Scripts/Start.txt", "@goto StartDirect.继续", ""); },
             "Scripts/StartDirect.txt", null, "missing: this script is played by name"),
+        ["animation played by state with a name no state has"] = new(f => f.Replace("Skeletons/Glow.skeleton.json", "\"Click\"", "\"Clicked\""),
+            "Skeletons/Glow.skeleton.json", "Clicked", "$.animations.Clicked: Templates/Glow.json plays this skeleton by state, and 'Clicked' is no GlobalEnum.AniState name"),
+        ["auto-play glow without Fade_Out"] = new(f => f.Replace("Skeletons/Glow.skeleton.json", "\"Fade_Out\"", "\"End\""),
+            "Skeletons/Glow.skeleton.json", "\"animations\"", "the auto-play glow (pool address '00000', Templates/Glow.json) plays 'Fade_Out', which the skeleton lacks"),
         ["address of a missing template"] = new(f => f.Write("addresses.json", "{\n  \"Panel\": \"Templates/Panel\",\n  \"TipPanel\": \"Templates/TipPanel\"\n}"),
             "addresses.json", "TipPanel", "address 'TipPanel' maps to 'Templates/TipPanel', where there is no asset"),
     };
 
     public static TheoryData<string> FaultNames => new(Faults.Keys);
 
+    /// <summary>Faults of a skeleton file: reported in the file, and again (naming it) by each template that shows it.</summary>
+    private static readonly Dictionary<string, Fault> SkeletonFaults = new()
+    {
+        ["skeleton slot on a missing bone"] = new(f => f.Replace("Skeletons/Glow.skeleton.json", "\"bone\": \"ring\"", "\"bone\": \"rim\""),
+            "Skeletons/Glow.skeleton.json", "\"rim\"", "$.slots[0].bone: no bone 'rim'"),
+        ["skeleton attachment of a missing sprite"] = new(f => f.Delete("Skeletons/glow.png"),
+            "Skeletons/Glow.skeleton.json", "\"attachment\"", "$.slots[0].attachments.glow.sprite: no sprite 'glow' beside the file"),
+        ["skeleton file that is not JSON"] = new(f => f.Replace("Skeletons/Glow.skeleton.json", "\"bone\": \"ring\",", "\"bone\": \"ring\",,"),
+            "Skeletons/Glow.skeleton.json", "\"ring\",,", "not valid JSON"),
+    };
+
+    public static TheoryData<string> SkeletonFaultNames => new(SkeletonFaults.Keys);
+
     [Fact]
     public void The_fixture_content_has_no_problems()
     {
-        using var content = new ContentFolder();
+        using var content = PassingContent.Create();
         var report = ContentChecker.Run(content.Root);
         Assert.True(report.IsClean, string.Join("\n", report.Problems));
         Assert.Equal(3, report.CheckedCount("scripts"));
         Assert.Equal(6, report.CheckedCount("tables")); // the configuration and five tables
-        Assert.Equal(1, report.CheckedCount("templates"));
+        Assert.Equal(2, report.CheckedCount("templates"));
         Assert.Equal(1, report.CheckedCount("scenes"));
+        Assert.Equal(1, report.CheckedCount("skeletons"));
     }
 
     [Theory]
     [MemberData(nameof(FaultNames))]
     public void A_planted_fault_is_the_one_problem_reported_at_its_file_and_line(string fault)
     {
-        using var content = new ContentFolder();
+        using var content = PassingContent.Create();
         var planted = Faults[fault];
         planted.Plant(content);
 
@@ -94,10 +112,45 @@ public sealed class ContentCheckerTests
         if (planted.Column is { } column) Assert.Equal(column, problem.Column);
     }
 
+    [Theory]
+    [MemberData(nameof(SkeletonFaultNames))]
+    public void A_faulty_skeleton_file_is_reported_at_its_line_and_by_the_template_that_shows_it(string fault)
+    {
+        using var content = PassingContent.Create();
+        var planted = SkeletonFaults[fault];
+        planted.Plant(content);
+
+        var report = ContentChecker.Run(content.Root);
+
+        Assert.Equal(2, report.Problems.Count);
+        var problem = Assert.Single(report.Problems, p => p.File == planted.File);
+        Assert.Contains(planted.Message, problem.Message);
+        Assert.Equal(content.LineOf(planted.File, planted.LineMarker!), problem.Line);
+        var template = Assert.Single(report.Problems, p => p.File == "Templates/Glow.json");
+        Assert.Contains("Skeletons/Glow.skeleton.json", template.Message);
+    }
+
+    [Fact]
+    public void Ogg_clips_stand_for_wav_clips_in_tables_and_scripts()
+    {
+        using var content = PassingContent.Create();
+        var tone = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Media", "tone.ogg"));
+        foreach (var clip in new[] { "click", "night" })
+        {
+            content.Delete($"Audio/{clip}.wav");
+            content.Write($"Audio/{clip}.ogg", tone);
+        }
+        Assert.True(ContentChecker.Run(content.Root).IsClean);
+
+        content.Write("Audio/click.ogg", "OggS but no stream");
+        var problem = Assert.Single(ContentChecker.Run(content.Root).Problems);
+        Assert.Contains("no audio clip 'Audio/click'", problem.Message);
+    }
+
     [Fact]
     public void Every_fault_of_a_file_is_reported_not_only_the_first()
     {
-        using var content = new ContentFolder();
+        using var content = PassingContent.Create();
         content.Replace("Scripts/Start.txt", "@getKeyword 2", "@getKeyword 98\n@nothing\n@getKeyword 97");
 
         var report = ContentChecker.Run(content.Root);
@@ -108,7 +161,7 @@ public sealed class ContentCheckerTests
     [Fact]
     public void Ids_filled_in_at_run_time_are_not_judged()
     {
-        using var content = new ContentFolder();
+        using var content = PassingContent.Create();
         content.Replace("Scripts/Start.txt", "@getKeyword 2", "@getKeyword {线索}");
 
         Assert.True(ContentChecker.Run(content.Root).IsClean);
@@ -117,7 +170,7 @@ public sealed class ContentCheckerTests
     [Fact]
     public void A_script_problem_shows_the_line_and_a_caret_under_the_column()
     {
-        using var content = new ContentFolder();
+        using var content = PassingContent.Create();
         content.Replace("Scripts/Start.txt", "@getKeyword 2", "@getKeyword 99");
 
         var problem = Assert.Single(ContentChecker.Run(content.Root).Problems);
@@ -129,7 +182,7 @@ public sealed class ContentCheckerTests
     [Fact]
     public void A_table_that_does_not_load_skips_the_checks_that_need_it()
     {
-        using var content = new ContentFolder();
+        using var content = PassingContent.Create();
         content.Write("Jsons/KeywordTable.json", "{\"KeywordArray\":[{\"Id\":\"one\"}]}");
         content.Replace("Scripts/Start.txt", "@getKeyword 2", "@getKeyword 99");
 

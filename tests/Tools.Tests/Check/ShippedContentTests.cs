@@ -1,4 +1,3 @@
-using System.Reflection;
 using Velmarsh.Tools.Check;
 
 namespace Velmarsh.Tools.Tests.Check;
@@ -12,7 +11,7 @@ public sealed class ShippedContentTests
         // the app registers the sample component types for the demo scenes, so they count here too
         var options = new CheckOptions { ComponentAssemblies = new[] { Velmarsh.Samples.SampleComponents.Assembly } };
 
-        var report = ContentChecker.Run(Path.Combine(RepoRoot(), "content"), options);
+        var report = ContentChecker.Run(Repo.Content, options);
 
         Assert.True(report.IsClean, "\n" + string.Join("\n", report.Problems) + "\n" + report.Summary);
         Assert.True(report.CheckedCount("scripts") > 0 && report.CheckedCount("tables") > 0 && report.CheckedCount("scenes") > 0, report.Summary);
@@ -24,12 +23,5 @@ public sealed class ShippedContentTests
         var referenced = typeof(CheckTool).Assembly.GetReferencedAssemblies().Select(a => a.Name);
         Assert.DoesNotContain("Velmarsh", referenced);
         Assert.Contains("Velmarsh.Samples", referenced);
-    }
-
-    internal static string RepoRoot()
-    {
-        var root = typeof(ShippedContentTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().First(a => a.Key == "RepoRoot").Value!;
-        if (!File.Exists(Path.Combine(root, "Velmarsh.sln"))) throw new InvalidOperationException("repository root not found: " + root);
-        return root;
     }
 }

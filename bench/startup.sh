@@ -1,0 +1,45 @@
+#!/usr/bin/env bash
+# Start-up of the built game as a player feels it, from process start: the first frame, the first
+# stable frame (the look the screen then keeps for 1.5 s), peak resident memory, and the CPU the
+# game uses on that still screen. Median of 5 runs (RUNS=n to change), each with a fresh data
+# folder, so every run is a first launch. Arguments go to the game (default: the start scene, as a player starts it).
+# Runs under the session's X display, or a virtual one (xvfb-run) when there is none.
+set -euo pipefail
+cd "$(dirname "$0")/.."
+if [ -z "${DISPLAY:-}" ]; then exec xvfb-run -a -s "-screen 0 1280x2000x24" "$0" "$@"; fi
+export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1 ALSOFT_DRIVERS=null VELMARSH_QUIET=1
+runs="${RUNS:-5}" idle="${IDLE_SECONDS:-5}"
+work="$(mktemp -d /tmp/velmarsh-startup.XXXXXX)"
+trap 'rm -rf "$work"' EXIT
+app=$(scripts/build-app.sh)
+hz=$(getconf CLK_TCK)
+
+# utime + stime of a process in clock ticks (the fields after the command name in /proc/PID/stat).
+ticks() { sed 's/.*) //' "/proc/$1/stat" | awk '{print $12 + $13}'; }
+median() { sort -n | awk '{v[NR] = $1} END {print (NR % 2) ? v[(NR + 1) / 2] : (v[NR / 2] + v[NR / 2 + 1]) / 2}'; }
+
+for i in $(seq "$runs"); do
+  data="$work/run$i"; mkdir -p "$data"
+  start=$(date +%s.%N)
+  XDG_DATA_HOME="$data" VELMARSH_STARTUP_REPORT="$data/report" dotnet "$app" "$@" >"$data/output" 2>&1 &
+  pid=$!
+  for _ in $(seq 300); do grep -q '^stable-frame' "$data/report" 2>/dev/null && break; kill -0 "$pid" 2>/dev/null || break; sleep 0.1; done
+  if ! grep -q '^stable-frame' "$data/report" 2>/dev/null; then
+    echo "run $i: the game showed no stable screen within 30 s" >&2; cat "$data/output" >&2; kill "$pid" 2>/dev/null || true; exit 1
+  fi
+  sleep 1
+  c0=$(ticks "$pid"); w0=$(date +%s.%N); sleep "$idle"; c1=$(ticks "$pid"); w1=$(date +%s.%N)
+  peak=$(awk '/^VmHWM/ {print $2}' "/proc/$pid/status")
+  kill -TERM "$pid"; wait "$pid" || true
+  first=$(awk -v s="$start" '/^first-frame/ {printf "%.3f", $2 - s}' "$data/report")
+  stable=$(awk -v s="$start" '/^stable-frame/ {printf "%.3f", $2 - s}' "$data/report")
+  cpu=$(awk -v a="$c0" -v b="$c1" -v t0="$w0" -v t1="$w1" -v hz="$hz" 'BEGIN {printf "%.2f", 100 * (b - a) / hz / (t1 - t0)}')
+  echo "$first $stable $peak $cpu" >>"$work/results"
+  echo "run $i: first frame $first s, stable $stable s, peak $((peak / 1024)) MB, idle CPU $cpu %"
+done
+
+col() { awk -v c="$1" '{print $c}' "$work/results" | median; }
+printf 'startup/first-frame          median %.3f s    (target <= 0.35 s)\n' "$(col 1)"
+printf 'startup/first-stable-frame   median %.3f s\n' "$(col 2)"
+printf 'startup/peak-resident-memory median %.1f MB   (target <= 180 MB)\n' "$(awk '{print $3 / 1024}' "$work/results" | median)"
+printf 'startup/idle-cpu-%ss          median %.2f %% of a core   (target <= 2 %%)\n' "$idle" "$(col 4)"
