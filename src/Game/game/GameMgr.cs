@@ -34,6 +34,11 @@ public sealed class GameMgr : Component
     /// <summary>Seconds the game may stay in the background before it quits.</summary>
     public float ExitTime = 120f;
 
+    // Ad network deployment settings from the scene; VELMARSH_ADS_* environment variables win.
+    public string m_AdAppId = "";
+    public string m_AdReward1Code = "";
+    public string m_AdReward2Code = "";
+
     // Analytics deployment settings from the scene; VELMARSH_ANALYTICS_* environment variables win.
     public string m_AnalyticsAppKey = "";
     public string m_AnalyticsChannelId = "";
@@ -65,7 +70,11 @@ public sealed class GameMgr : Component
 
     protected override void OnFirstRun()
     {
-        // The rewarded-video pool starts here first once it exists; then the analytics sender.
+        // The rewarded-video pool first, then the analytics sender.
+        ADConfig.AppId = DeploymentSetting.Resolve(m_AdAppId, "VELMARSH_ADS_APPID");
+        ADManager.ReWardType1Code = DeploymentSetting.Resolve(m_AdReward1Code, "VELMARSH_ADS_REWARD1_CODE");
+        ADManager.ReWardType2Code = DeploymentSetting.Resolve(m_AdReward2Code, "VELMARSH_ADS_REWARD2_CODE");
+        ADManager.Instance?.Init();
         StatsManager.APPKEY_QUOR = DeploymentSetting.Resolve(m_AnalyticsAppKey, "VELMARSH_ANALYTICS_APPKEY");
         StatsManager.CHANNELID = DeploymentSetting.Resolve(m_AnalyticsChannelId, "VELMARSH_ANALYTICS_CHANNEL");
         StatsManager.Endpoint = DeploymentSetting.Resolve(m_AnalyticsEndpoint, "VELMARSH_ANALYTICS_URL");

@@ -41,7 +41,7 @@ public class CustomUI : Component
     public bool BlocksStoryInput { get; set; }
 
     /// <summary>
-    /// Whether Escape closes the UI while it is the topmost shown UI that closes this way (menus);
+    /// Whether Escape (or a right-click) closes the UI while it is the topmost shown UI that closes this way (menus);
     /// see <see cref="OnEscape"/>.
     /// </summary>
     public bool ClosesOnEscape { get; set; }
@@ -133,17 +133,30 @@ public class CustomUI : Component
     {
         if (!ClosesOnEscape || !Visible || Manager == null) return;
         var world = SceneObject.World;
-        if (!world.Input.WasKeyPressed(Velmarsh.Engine.Input.Key.Escape)) return;
-        if (_escapeHandled.World == world && _escapeHandled.Frame == world.Time.FrameCount) return; // one press, one menu
+        if (!BackPressed(world) || BackHandled(world)) return; // one press, one menu
         // Only the menu on top answers: the one with the highest sorting order, the latest shown among equals.
         CustomUI? top = null;
         foreach (var ui in Manager.UIs)
             if (ui.ClosesOnEscape && ui.Visible && (top == null || (ui.SortingOrder, ui._shownAt).CompareTo((top.SortingOrder, top._shownAt)) > 0))
                 top = ui;
         if (!ReferenceEquals(top, this)) return;
-        _escapeHandled = (world, world.Time.FrameCount);
+        MarkBackHandled(world);
         OnEscape();
     }
+
+    /// <summary>
+    /// Whether the player asked to go back this frame: Escape, or a press of the right pointer
+    /// button (the desktop reader's way to close a menu or open the pause menu).
+    /// </summary>
+    protected static bool BackPressed(World world) =>
+        world.Input.WasKeyPressed(Velmarsh.Engine.Input.Key.Escape)
+        || world.Input.FrameEvents.Any(e => e.Kind == Velmarsh.Engine.Input.RawInputKind.PointerDown && e.Button == 1);
+
+    /// <summary>Whether this frame's back press was already answered by a menu.</summary>
+    protected static bool BackHandled(World world) => _escapeHandled.World == world && _escapeHandled.Frame == world.Time.FrameCount;
+
+    /// <summary>Marks this frame's back press as answered.</summary>
+    protected static void MarkBackHandled(World world) => _escapeHandled = (world, world.Time.FrameCount);
 
     /// <summary>A story engine service (none before the engine is initialised).</summary>
     protected static T? GetService<T>() where T : class => StoryEngine.GetService<T>();

@@ -8,8 +8,9 @@ namespace Velmarsh.Story.UI;
 
 /// <summary>
 /// The settings: text speed, auto-play delay, music and effect volume (each a bar with stepper
-/// buttons: the buttons call the Change… operations with a step), full screen (a toggle), and the
-/// pause-menu actions back to title, save, load and close. Changes are stored at once.
+/// buttons: the buttons call the Change… operations with a step; or a <see cref="SliderBar"/> the
+/// player clicks and drags), full screen (a toggle), and the pause-menu actions back to title,
+/// save, load and close. Changes are stored at once.
 /// </summary>
 public class SettingsMenu : CustomUI
 {
@@ -44,6 +45,18 @@ public class SettingsMenu : CustomUI
     public Text? EffectVolumeValue { get; set; }
     /// <summary>Bar of the effect volume.</summary>
     public Image? EffectVolumeFill { get; set; }
+    /// <summary>Slider of the text speed (its right end shows text at once).</summary>
+    public SliderBar? TextSpeedSlider { get; set; }
+    /// <summary>Slider of the auto-play delay.</summary>
+    public SliderBar? AutoPlayDelaySlider { get; set; }
+    /// <summary>Slider of the music volume.</summary>
+    public SliderBar? MusicVolumeSlider { get; set; }
+    /// <summary>Slider of the effect volume.</summary>
+    public SliderBar? EffectVolumeSlider { get; set; }
+
+    /// <summary>Slowest text speed a slider gives, in characters per second (0 would mean at once).</summary>
+    public float MinTextSpeed { get; set; } = 5f;
+
     /// <summary>The full-screen toggle.</summary>
     public Toggle? FullscreenToggle { get; set; }
     /// <summary>Says in words whether full screen is on (a bare check box does not read as a setting when off).</summary>
@@ -118,6 +131,10 @@ public class SettingsMenu : CustomUI
         Show(AutoPlayDelayValue, AutoPlayDelayFill, s.AutoPlayDelay.ToString("0.0", CultureInfo.InvariantCulture) + " 秒", s.AutoPlayDelay / MaxAutoPlayDelay);
         Show(MusicVolumeValue, MusicVolumeFill, Whole(s.MusicVolume * 100f) + "%", s.MusicVolume);
         Show(EffectVolumeValue, EffectVolumeFill, Whole(s.EffectVolume * 100f) + "%", s.EffectVolume);
+        Show(TextSpeedSlider, s.TextSpeed <= 0 ? 1f : s.TextSpeed / MaxTextSpeed);
+        Show(AutoPlayDelaySlider, s.AutoPlayDelay / MaxAutoPlayDelay);
+        Show(MusicVolumeSlider, s.MusicVolume);
+        Show(EffectVolumeSlider, s.EffectVolume);
         FullscreenToggle?.SetIsOnWithoutNotify(s.Fullscreen);
         if (FullscreenValue != null) FullscreenValue.Value = s.Fullscreen ? FullscreenOnLabel : FullscreenOffLabel;
     }
@@ -130,6 +147,10 @@ public class SettingsMenu : CustomUI
     {
         base.OnCreated();
         FullscreenToggle?.OnValueChanged.AddListener(SetFullscreen);
+        TextSpeedSlider?.OnValueChanged.AddListener(v => Change(s => s.TextSpeed = Math.Max(MinTextSpeed, v * MaxTextSpeed)));
+        AutoPlayDelaySlider?.OnValueChanged.AddListener(v => Change(s => s.AutoPlayDelay = v * MaxAutoPlayDelay));
+        MusicVolumeSlider?.OnValueChanged.AddListener(v => Change(s => s.MusicVolume = v));
+        EffectVolumeSlider?.OnValueChanged.AddListener(v => Change(s => s.EffectVolume = v));
     }
 
     private void Change(Action<StorySettings> change)
@@ -146,6 +167,8 @@ public class SettingsMenu : CustomUI
         if (label != null) label.Value = text;
         if (fill != null) fill.FillLevel = Math.Clamp(amount, 0f, 1f);
     }
+
+    private static void Show(SliderBar? slider, float amount) => slider?.SetValueWithoutNotify(amount);
 
     private static string Whole(float value) => MathF.Round(value).ToString("0", CultureInfo.InvariantCulture);
 }

@@ -18,12 +18,13 @@ internal static class ContentRegistries
         return registry;
     }
 
-    /// <summary>The engine's component types (always there), the story engine's, the game's and any extra.</summary>
+    /// <summary>The engine's component types (always there), the story engine's, the game's, the ad network's overlay and any extra.</summary>
     public static ComponentTypeRegistry ComponentTypes(CheckOptions options)
     {
         var registry = new ComponentTypeRegistry();
         registry.Register(typeof(StoryCommand).Assembly);
         registry.Register(typeof(GameMgr).Assembly);
+        registry.Register(typeof(Velmarsh.Sdk.Ads.VideoOverlay).Assembly);
         foreach (var assembly in options.ComponentAssemblies) registry.Register(assembly);
         return registry;
     }

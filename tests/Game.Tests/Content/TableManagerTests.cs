@@ -150,7 +150,7 @@ public class TableManagerTests : IDisposable
             Assert.All(role.IdentityId, k => Assert.Contains(k, keywordIds));
             Assert.Contains(role.RightId, role.IdentityId);
         }
-        Assert.Equal(3, t.GetTables<ChapterTable>()!.Count);
+        Assert.Equal(4, t.GetTables<ChapterTable>()!.Count);
         // The clips are generated content; check the paths once they exist.
         var audioFolder = Path.Combine(Repo.Content, "Audio");
         if (Directory.Exists(audioFolder) && Directory.EnumerateFiles(audioFolder).Any())

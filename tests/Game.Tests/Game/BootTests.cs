@@ -2,17 +2,18 @@ using Velmarsh.Engine.Platform;
 using Velmarsh.Game.Core;
 using Velmarsh.Game.Game;
 using Velmarsh.Sdk.Analytics;
+using Velmarsh.Story.UI;
 
 namespace Velmarsh.Game.Tests.Game;
 
 public class BootTests : IDisposable
 {
-    private readonly StoryFixture _f = new();
+    private readonly StoryFixture _f = new(withScreens: true);
 
     public void Dispose() => _f.Dispose();
 
     [Fact]
-    public void Fresh_launch_plays_Start_focus_loss_saves_and_the_next_launch_plays_StartDirect()
+    public void Fresh_launch_plays_Start_whose_opening_records_the_first_run_and_focus_loss_saves()
     {
         var mgr = _f.Boot();
         Assert.Same(mgr, GameMgr.Instance);
@@ -25,27 +26,42 @@ public class BootTests : IDisposable
 
         var profile = PlayerInfoDataMgr.Instance;
         Assert.Equal(1, profile.CurChapterId);
-        Assert.Equal(new[] { 20001, 20007 }, profile.CurPlayerInfo.unlockedCharacterList);
-        Assert.Equal(new[] { 40001 }, profile.CurPlayerInfo.unlockRolationsList);
-        Assert.Equal(new[] { 1, 18 }, profile.GetAllKeyWords());
-        Assert.Equal(25, profile.CourageValue);
+        Assert.Equal(30, profile.CourageValue); // a fresh profile's courage
+        Assert.DoesNotContain("----------------GameMgr.FirstLogin------------Save", _f.Log.Infos);
+
+        // the opening ends by recording the first run, then goes on into the first chapter
+        _f.ReadOn(() => mgr.ScriptPlayer!.PlayedScript!.Name == "第一章");
+        Assert.Equal("第一章", mgr.ScriptPlayer!.PlayedScript!.Name);
+        Assert.Equal(new[] { 20001, 20007, 20004 }, profile.CurPlayerInfo.unlockedCharacterList);
+        Assert.Equal(new[] { 40001, 40002 }, profile.CurPlayerInfo.unlockRolationsList);
+        Assert.Equal(new[] { 5, 24, 1, 2, 3, 14, 18 }, profile.GetAllKeyWords());
+        Assert.Equal(27, profile.CourageValue); // comforting the niece gives two back
         Assert.True(profile.UnlockLogicTree);
         Assert.Contains("----------------GameMgr.FirstLogin------------Save", _f.Log.Infos);
-        Assert.Contains("Complete_prologue", Analytics.Current!.Queue.Peek(10).Select(e => e.Name));
+        Assert.Contains("Complete_prologue", Analytics.Current!.Queue.Peek(100).Select(e => e.Name));
         Assert.False(File.Exists(_f.Data.PrefsFile)); // nothing written before the game goes to the background
 
         _f.Host.Host.SetFocus(false);
         var stored = new PreferenceStore(_f.Data.PrefsFile);
         Assert.Equal("FirstLogin", stored.GetString(GameMgr.FirstLogin));
-        Assert.Contains("\"courageValue\":25", stored.GetString(PlayerInfoDataMgr.SAVE_PATH));
+        Assert.Contains("\"courageValue\":27", stored.GetString(PlayerInfoDataMgr.SAVE_PATH));
         Assert.Empty(_f.Log.Errors);
+    }
 
-        _f.Relaunch();
-        var second = _f.Boot();
-        Assert.Equal("StartDirect", second.StartScriptName);
-        Assert.Equal(26, PlayerInfoDataMgr.Instance.CourageValue);
-        Assert.Equal(new[] { 1, 18, 12 }, PlayerInfoDataMgr.Instance.GetAllKeyWords());
-        Assert.Equal(new[] { 40001, 40002 }, PlayerInfoDataMgr.Instance.CurPlayerInfo.unlockRolationsList);
+    [Fact]
+    public void A_later_launch_plays_StartDirect_which_shows_the_title_and_grants_nothing()
+    {
+        PreferenceStore.Default.SetString(GameMgr.FirstLogin, GameMgr.FirstLogin);
+        var mgr = _f.Boot(waitForText: false);
+
+        Assert.Equal("StartDirect", mgr.StartScriptName);
+        Assert.True(_f.Host.Pump(() => mgr.UIManager!.GetUI<TitleMenu>()!.Visible), "the title did not show");
+        var profile = PlayerInfoDataMgr.Instance;
+        Assert.Equal(30, profile.CourageValue);
+        Assert.Empty(profile.GetAllKeyWords());
+        Assert.Empty(profile.CurPlayerInfo.unlockedCharacterList);
+        Assert.False(profile.UnlockLogicTree);
+        Assert.Empty(_f.Log.Errors);
     }
 
     [Theory]
@@ -92,7 +108,7 @@ public class FocusTests : IDisposable
         _f.Host.Host.SetFocus(true);
         _f.Host.Host.Advance(120f);
         Assert.False(_f.Host.Host.HasQuit);
-        Assert.Contains("\"courageValue\":25", StoredProfile());
+        Assert.Contains("\"courageValue\":30", StoredProfile()); // the opening has spent nothing by its first line
         Assert.Equal(0, TimeMgr.Instance!.TaskCount);
     }
 

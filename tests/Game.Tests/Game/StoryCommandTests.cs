@@ -114,8 +114,8 @@ public class StoryCommandTests : IDisposable
     [Fact]
     public void Unlocking_an_unlocked_character_adds_no_duplicate()
     {
-        Run("@unlockCharacter 20001");
-        Assert.Equal(new[] { 20001, 20007 }, _profile.CurPlayerInfo.unlockedCharacterList);
+        Run("@unlockCharacter 20001", "@unlockCharacter 20001");
+        Assert.Equal(new[] { 20001 }, _profile.CurPlayerInfo.unlockedCharacterList);
     }
 
     [Fact]
