@@ -2,7 +2,7 @@
 # Start-up of the built game as a player feels it, from process start: the first frame, the first
 # stable frame (the look the screen then keeps for 1.5 s), peak resident memory, and the CPU the
 # game uses on that still screen. Median of 5 runs (RUNS=n to change), each with a fresh data
-# folder, so every run is a first launch. Arguments go to the game (default: the main scene).
+# folder, so every run is a first launch. Arguments go to the game (default: the start scene, as a player starts it).
 # Runs under the session's X display, or a virtual one (xvfb-run) when there is none.
 set -euo pipefail
 cd "$(dirname "$0")/.."

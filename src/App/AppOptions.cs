@@ -9,9 +9,12 @@ public sealed class AppOptions
     /// <summary>Usage text printed for --help and after a bad option.</summary>
     public const string Usage = """
         usage: Velmarsh [options]
-          --scene NAME              start scene (content/Scenes/NAME.json; default Main, the game)
+          --scene NAME              start scene (content/Scenes/NAME.json; default Start, the login
+                                    screen that leads to Main, the game)
           --story NAME              play the story script NAME on its own with the default menus
                                     (content/Scripts/NAME.txt; e.g. --story Demo)
+          --local                   local mode: the start screen logs in without the game server
+          --app-version TEXT        the version text the start screen compares with the server's
           --windowed WxH            window size (default 540x960)
           --fullscreen              start in full screen (F11 toggles)
           --screenshot FILE.png     save a screenshot, then close (unless --exit-after is given)
@@ -25,7 +28,16 @@ public sealed class AppOptions
         """;
 
     /// <summary>The scene loaded at start.</summary>
-    public string Scene { get; private set; } = "Main";
+    public string Scene { get; private set; } = DefaultScene;
+
+    /// <summary>The scene the game starts with unless another is asked for: the login screen.</summary>
+    public const string DefaultScene = "Start";
+
+    /// <summary>Local mode of the start screen (no game server), when given.</summary>
+    public bool? Local { get; private set; }
+
+    /// <summary>The version text of the start screen, when given.</summary>
+    public string? AppVersion { get; private set; }
 
     /// <summary>A story script to play on its own with the default menus, or none.</summary>
     public string? Story { get; private set; }
@@ -54,6 +66,8 @@ public sealed class AppOptions
                 case "--story": o.Story = SceneName(arg, Value()); o.Scene = "Story"; break;
                 case "--windowed": (o.Desktop.WindowWidth, o.Desktop.WindowHeight) = Size(Value()); o.Desktop.Fullscreen = false; o.WindowModeGiven = true; break;
                 case "--fullscreen": o.Desktop.Fullscreen = o.WindowModeGiven = true; break;
+                case "--local": o.Local = true; break;
+                case "--app-version": o.AppVersion = Value(); break;
                 case "--screenshot": o.Desktop.ScreenshotPath = Value(); break;
                 case "--screenshot-after": o.Desktop.ScreenshotAfter = Seconds(arg, Value()); break;
                 case "--exit-after": o.Desktop.ExitAfter = Seconds(arg, Value()); break;

@@ -50,6 +50,7 @@ public static class Program
 #pragma warning disable RS0030 // start-up joins its own parallel check before the first frame; nothing else runs yet
         var fault = StartupChecks.Fonts(host)
             ?? StartupChecks.StartScripts(options, contentRoot)
+            ?? StartupChecks.SceneAfterLogin(options, contentRoot)
             ?? images.GetAwaiter().GetResult();
 #pragma warning restore RS0030
         if (fault != null) return Refuse(fault, options);
@@ -61,6 +62,9 @@ public static class Program
         if (options.Desktop.BenchmarkFrames != null) FrameBenchScene.Register(world);
         var story = StoryHosting.Prepare(host);
         StoryHosting.ConfigureGame(story);
+        // The command line wins over the start scene's own settings.
+        Velmarsh.Game.Net.StartSettings.Local = options.Local;
+        Velmarsh.Game.Net.StartSettings.VersionContent = options.AppVersion;
 
         // Loaded before the window opens, so the first frame already shows it.
         if (world.LoadScene(options.Scene) == null)

@@ -15,8 +15,12 @@ namespace Velmarsh.App;
 /// </summary>
 internal static partial class StartupChecks
 {
-    /// <summary>The scene the game starts with unless another is asked for.</summary>
+    /// <summary>The scene of the game itself, which the start scene's login leads to.</summary>
     public const string MainScene = "Main";
+
+    /// <summary>Whether the chosen start is the game itself (its login screen or its main scene), not a sample or a story alone.</summary>
+    private static bool StartsTheGame(AppOptions options) =>
+        options.Story == null && options.Scene is AppOptions.DefaultScene or MainScene;
 
     /// <summary>The scripts the game's main scene may start with (a new game, a later launch).</summary>
     private static readonly string[] MainScripts = ["Start", "StartDirect"];
@@ -27,8 +31,8 @@ internal static partial class StartupChecks
         if (options.Story != null && !File.Exists(ScriptPath(contentRoot, options.Story)))
             throw new FormatException($"--story \"{options.Story}\": there is no script {Relative(contentRoot, ScriptPath(contentRoot, options.Story))}"
                 + KnownNames(Path.Combine(contentRoot, "Scripts"), ".txt"));
-        // The game's own start scene missing is not a bad option but a broken installation (the error screen).
-        if (options.Story == null && options.Scene is not (MainScene or FrameBenchScene.Name) && !File.Exists(ScenePath(contentRoot, options.Scene)))
+        // The game's own scenes missing is not a bad option but a broken installation (the error screen).
+        if (options.Story == null && !StartsTheGame(options) && options.Scene != FrameBenchScene.Name && !File.Exists(ScenePath(contentRoot, options.Scene)))
             throw new FormatException($"--scene \"{options.Scene}\": there is no scene {Relative(contentRoot, ScenePath(contentRoot, options.Scene))}"
                 + KnownNames(Path.Combine(contentRoot, "Scenes"), ".json"));
         var d = options.Desktop;
@@ -90,13 +94,19 @@ internal static partial class StartupChecks
     /// <summary>The scripts the chosen start plays (the story's own script was checked with the options).</summary>
     public static StartupFault? StartScripts(AppOptions options, string contentRoot)
     {
-        if (options.Scene != MainScene || options.Story != null) return null;
+        if (!StartsTheGame(options)) return null;
         var missing = MainScripts.Select(s => ScriptPath(contentRoot, s)).Where(p => !File.Exists(p)).ToArray();
         return missing.Length == 0 ? null : new(
             missing.Length == 1 ? "A start script of the story is missing." : "The start scripts of the story are missing.",
             string.Join("\n", missing),
             "Reinstall the game, or put the script back into content/Scripts.");
     }
+
+    /// <summary>The main scene the login screen leads to: without it the game would stop after the login.</summary>
+    public static StartupFault? SceneAfterLogin(AppOptions options, string contentRoot) =>
+        options.Story != null || options.Scene != AppOptions.DefaultScene || File.Exists(ScenePath(contentRoot, MainScene)) ? null : new(
+            $"The scene '{MainScene}' that the login leads to is missing.", ScenePath(contentRoot, MainScene),
+            "Reinstall the game, or put the scene back into content/Scenes.");
 
     /// <summary>The start scene could not be built: its file is missing, or its errors are in the log.</summary>
     public static StartupFault StartScene(string contentRoot, string scene, string logPath) => File.Exists(ScenePath(contentRoot, scene))

@@ -8,8 +8,9 @@ public sealed class AppOptionsTests
     public void Defaults_open_the_game_in_a_half_size_window()
     {
         var o = AppOptions.Parse(Array.Empty<string>());
-        Assert.Equal("Main", o.Scene);
+        Assert.Equal("Start", o.Scene);
         Assert.Null(o.Story);
+        Assert.Equal((null, null), (o.Local, o.AppVersion)); // the start scene's own settings hold
         Assert.Equal((540, 960, false), (o.Desktop.WindowWidth, o.Desktop.WindowHeight, o.Desktop.Fullscreen));
         Assert.Null(o.Desktop.ScreenshotPath);
         Assert.Null(o.Desktop.ExitAfter);
@@ -19,11 +20,13 @@ public sealed class AppOptionsTests
     public void Every_option_lands_in_its_setting()
     {
         var o = AppOptions.Parse(new[] { "--scene", "Title_2", "--windowed", "720X1280", "--screenshot", "/tmp/a.png", "--screenshot-after", "2.5",
-            "--exit-after", "4", "--screenshot-dir", "/tmp/shots", "--script-input", "/tmp/in.txt", "--record", "/tmp/rec.txt" });
+            "--exit-after", "4", "--screenshot-dir", "/tmp/shots", "--script-input", "/tmp/in.txt", "--record", "/tmp/rec.txt",
+            "--local", "--app-version", "2.0.1" });
         Assert.Equal("Title_2", o.Scene);
         Assert.Equal((720, 1280), (o.Desktop.WindowWidth, o.Desktop.WindowHeight));
         Assert.Equal(("/tmp/a.png", 2.5, 4.0), (o.Desktop.ScreenshotPath, o.Desktop.ScreenshotAfter, o.Desktop.ExitAfter!.Value));
         Assert.Equal(("/tmp/shots", "/tmp/in.txt", "/tmp/rec.txt"), (o.Desktop.ScreenshotFolder, o.Desktop.ScriptInputPath, o.Desktop.RecordPath));
+        Assert.Equal((true, "2.0.1"), (o.Local, o.AppVersion));
         Assert.True(AppOptions.Parse(new[] { "--fullscreen" }).Desktop.Fullscreen);
     }
 
@@ -44,6 +47,7 @@ public sealed class AppOptionsTests
     [InlineData("--exit-after", "soon")]
     [InlineData("--exit-after", "-1")]
     [InlineData("--screenshot", "--exit-after")]  // a missing value is not taken from the next option
+    [InlineData("--app-version", null)]
     [InlineData("--bogus", null)]
     public void Bad_arguments_are_refused_with_a_reason(string option, string? value)
     {

@@ -13,7 +13,8 @@ public sealed class StartupFaultWindowTests : IDisposable
 
     [Theory]
     [InlineData("Scripts/Start.txt", "A start script of the story is missing.")]
-    [InlineData("Scenes/Main.json", "The start scene 'Main' is missing.")]
+    [InlineData("Scenes/Start.json", "The start scene 'Start' is missing.")]
+    [InlineData("Scenes/Main.json", "The scene 'Main' that the login leads to is missing.")]
     public void A_missing_start_file_shows_the_error_screen_and_the_game_exits_non_zero(string file, string problem)
     {
         var dll = CopyOfGame(game => File.Delete(Path.Combine(game, "content", file)));
