@@ -11,18 +11,10 @@ namespace Velmarsh.Game.Ads;
 /// the pool and, once the reward is granted, adds one point of courage and closes; cancel closes.
 /// A video that fails or is closed early leaves the offer open.
 /// </summary>
-public sealed class IsPlayAdPanel : CustomUI
+public sealed class IsPlayAdPanel : ModalDialog
 {
     public SceneObject? m_ConfirmBtn;
     public SceneObject? m_CancelBtn;
-
-    public IsPlayAdPanel()
-    {
-        SortingOrder = UISortingOrders.Modal;
-        SaveVisibility = false;
-        BlocksStoryInput = true;
-        ClosesOnEscape = true;
-    }
 
     protected override void OnFirstRun()
     {

@@ -1,5 +1,6 @@
 using Velmarsh.Engine.Hosting;
 using Velmarsh.Engine.UI;
+using Velmarsh.Game.UI;
 using Velmarsh.Story.UI;
 
 namespace Velmarsh.Game.StoryUI;
@@ -8,18 +9,10 @@ namespace Velmarsh.Game.StoryUI;
 /// "Quit the game?": cancel hides it, confirm quits the application. Its canvas draws over every
 /// other screen, the title menu and the floating tips included.
 /// </summary>
-public class ExitConfirmPanel : CustomUI
+public class ExitConfirmPanel : ModalDialog
 {
     public Button? m_CommitBtn;
     public Button? m_ExitBtn;
-
-    public ExitConfirmPanel()
-    {
-        SortingOrder = UISortingOrders.Modal;
-        SaveVisibility = false;
-        BlocksStoryInput = true;
-        ClosesOnEscape = true;
-    }
 
     protected override void OnFirstRun()
     {
