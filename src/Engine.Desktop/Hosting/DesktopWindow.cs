@@ -114,7 +114,7 @@ internal sealed class DesktopWindow : Game
         if (_input.WasPressed(EngineKey.F11)) ToggleFullscreen();
         if (_input.WasPressed(EngineKey.F12)) RequestScreenshot(_host.NextScreenshotPath());
         if (_script != null && _engineStart != null)
-            _script.Play(EngineSinceFirstFrame(), world.Input, _input.WindowToScreen, OnScriptStep);
+            _script.Play(EngineSinceFirstFrame(), world, world.Input, _input.WindowToScreen, OnScriptStep);
 
         _host.Tick(elapsed);
         if (_host.HasQuit) { Exit(); return; }

@@ -1,6 +1,9 @@
-using System.Text;
 using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Velmarsh.Engine.Diagnostics;
 using Velmarsh.Engine.Events;
+using Velmarsh.Engine.Scenes;
 
 namespace Velmarsh.Engine.Desktop.Hosting;
 
@@ -27,26 +30,61 @@ public enum ScriptAction
     Screenshot,
     /// <summary>Close the window.</summary>
     Quit,
+    /// <summary>Hold the script until a target can be tapped (the clock stands still meanwhile).</summary>
+    Wait,
+    /// <summary>Click a point again and again until a target can be tapped.</summary>
+    ClickUntil,
 }
 
 /// <summary>One timed line of an input script.</summary>
 public sealed record ScriptStep(double Time, ScriptAction Action, float X = 0, float Y = 0, Key Key = Key.None, string? Path = null,
-    int Button = 0, float Notches = 0);
+    int Button = 0, float Notches = 0)
+{
+    /// <summary>What a wait or a click waits for, or taps (a click on a target: its pointer steps go where the wait found it).</summary>
+    public ScriptTarget? Target { get; init; }
+
+    /// <summary>Whether the step waits until its target can be tapped (the wait of a click), not only until it is shown.</summary>
+    public bool ForTap { get; init; }
+
+    /// <summary>Whether the pointer step goes to the point the last wait found rather than X and Y.</summary>
+    public bool AtTarget { get; init; }
+
+    /// <summary>Longest wait in engine seconds before the script gives up.</summary>
+    public double Within { get; init; } = ScriptedInput.DefaultWithin;
+
+    /// <summary>Whether a wait that runs out goes on with the script instead of ending it.</summary>
+    public bool Optional { get; init; }
+
+    /// <summary>Seconds between the clicks of a <see cref="ScriptAction.ClickUntil"/>.</summary>
+    public double Every { get; init; } = 0.5;
+
+    /// <summary>The line of the script file (1-based) the step came from.</summary>
+    public int Line { get; init; }
+}
 
 /// <summary>
 /// Timed input for automated play, read from a text file given with <c>--script-input</c> (and
-/// written by <c>--record</c>, see <see cref="InputRecorder"/>). One step a line: seconds of engine
-/// time after the first frame, an action and its arguments; '#' starts a comment.
-/// Points are window pixels with the origin at the upper left (as a screen tool reports them).
+/// written by <c>--record</c>, see <see cref="InputRecorder"/>). One step a line: seconds of script
+/// time after the first frame (or <c>+S</c>, S seconds after the line before), an action and its
+/// arguments; '#' starts a comment. Script time is engine time, except that it stands still while
+/// a step waits for the screen. Points are window pixels with the origin at the upper left (as a
+/// screen tool reports them).
 /// <code>
 /// 0.5  click 270 800
 /// 0.6  key Space
 /// 1.2  screenshot /tmp/after.png
+/// +0   click text:开始游戏            # waits until the button can be tapped, then taps its centre
+/// +0   click 270 800 until text:继续  # clicks every 0.5 s until the target can be tapped
+/// +0.2 wait type:ChoiceButton within 20
 /// 2.0  quit
 /// </code>
-/// Actions: move X Y, down X Y [BUTTON], up X Y [BUTTON], click X Y, key NAME (an engine key),
-/// keydown NAME, keyup NAME, wheel X Y NOTCHES, screenshot FILE, quit. BUTTON is left (the
-/// default), right or middle.
+/// Actions: move X Y, down X Y [BUTTON], up X Y [BUTTON], click X Y, click TARGET, click X Y until
+/// TARGET [every S], key NAME (an engine key), keydown NAME, keyup NAME, wheel X Y NOTCHES,
+/// screenshot FILE, wait TARGET, quit. BUTTON is left (the default), right or middle; TARGET is
+/// described at <see cref="ScriptTarget"/>. A step that waits gives up after
+/// <see cref="DefaultWithin"/> seconds (<c>within S</c> sets another limit): it logs an error
+/// naming the file and line, saves a screenshot beside the script file and closes the window; with
+/// <c>optional</c> it goes on with the next step instead.
 /// </summary>
 public sealed class ScriptedInput
 {
@@ -63,9 +101,12 @@ public sealed class ScriptedInput
             // A click and a key become a press and a release a moment apart, as a person makes them.
             if (s.Action == ScriptAction.Click)
             {
-                expanded.Add(s with { Action = ScriptAction.Move });
-                expanded.Add(s with { Action = ScriptAction.Down });
-                expanded.Add(s with { Time = s.Time + ClickHold, Action = ScriptAction.Up });
+                // A click on a target waits for it first; the clock then stands at the click's time.
+                var at = s.Target != null;
+                if (at) expanded.Add(s with { Action = ScriptAction.Wait, ForTap = true });
+                expanded.Add(s with { Action = ScriptAction.Move, AtTarget = at, Target = null });
+                expanded.Add(s with { Action = ScriptAction.Down, AtTarget = at, Target = null });
+                expanded.Add(s with { Time = s.Time + ClickHold, Action = ScriptAction.Up, AtTarget = at, Target = null });
             }
             else expanded.Add(s);
         }
@@ -77,6 +118,12 @@ public sealed class ScriptedInput
 
     /// <summary>True when every step has been played.</summary>
     public bool Finished => _next >= _steps.Count;
+
+    /// <summary>Seconds a step waits for its target before the script gives up, unless it says otherwise.</summary>
+    public const double DefaultWithin = 60;
+
+    /// <summary>The file the script came from (for messages and the screenshot of a stuck wait).</summary>
+    public string Name { get; private set; } = "script";
 
     /// <summary>Longest script file read; a longer one (or a device that never ends) is refused.</summary>
     public const int MaxFileBytes = 1 << 20;
@@ -111,6 +158,7 @@ public sealed class ScriptedInput
     {
         var steps = new List<ScriptStep>();
         var lines = text.Split('\n');
+        var previous = 0.0;
         for (var n = 0; n < lines.Length; n++)
         {
             var line = lines[n];
@@ -118,24 +166,38 @@ public sealed class ScriptedInput
             if (hash >= 0) line = line[..hash];
             var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
             if (parts.Length == 0) continue;
-            try { steps.Add(ParseLine(parts)); }
+            try
+            {
+                var step = ParseLine(parts, previous) with { Line = n + 1 };
+                previous = step.Action == ScriptAction.Click ? step.Time + ClickHold : step.Time; // "+S" counts from the release
+                steps.Add(step);
+            }
             catch (FormatException e) { throw new FormatException($"{name}:{n + 1}: {e.Message}"); }
         }
-        return new ScriptedInput(steps);
+        return new ScriptedInput(steps) { Name = name };
     }
 
-    private static ScriptStep ParseLine(string[] p)
+    private static ScriptStep ParseLine(string[] p, double previous)
     {
-        var time = Number(p[0], "time");
+        var relative = p[0].StartsWith('+');
+        double time = Number(relative ? p[0][1..] : p[0], "time");
         if (time < 0) throw new FormatException("time must not be negative");
+        if (relative) time += previous;
         if (p.Length < 2) throw new FormatException("an action is missing");
         var action = p[1].ToLowerInvariant() switch
         {
             "move" => ScriptAction.Move, "down" => ScriptAction.Down, "up" => ScriptAction.Up, "click" => ScriptAction.Click,
             "key" => ScriptAction.Key, "keydown" => ScriptAction.KeyDown, "keyup" => ScriptAction.KeyUp, "wheel" => ScriptAction.Wheel,
-            "screenshot" => ScriptAction.Screenshot, "quit" => ScriptAction.Quit,
+            "screenshot" => ScriptAction.Screenshot, "quit" => ScriptAction.Quit, "wait" => ScriptAction.Wait,
             _ => throw new FormatException($"unknown action \"{p[1]}\""),
         };
+        if (action is ScriptAction.Wait or ScriptAction.Click && p.Length > 2 && (ScriptTarget.Looks(p[2]) || action == ScriptAction.Wait))
+            return WaitingStep(time, action, p[2], p[3..]);
+        if (action == ScriptAction.Click && p.Length > 4 && p[4] == "until")
+        {
+            if (p.Length < 6) throw new FormatException("until needs a target");
+            return WaitingStep(time, ScriptAction.ClickUntil, p[5], p[6..]) with { X = Number(p[2], "X"), Y = Number(p[3], "Y") };
+        }
         switch (action)
         {
             case ScriptAction.Down or ScriptAction.Up when p.Length == 5:
@@ -159,6 +221,29 @@ public sealed class ScriptedInput
         }
     }
 
+    // A step that waits for a target, with its options: within S, every S, optional.
+    private static ScriptStep WaitingStep(double time, ScriptAction action, string target, string[] options)
+    {
+        var step = new ScriptStep(time, action) { Target = ScriptTarget.Parse(target) };
+        for (var i = 0; i < options.Length; i++)
+        {
+            switch (options[i])
+            {
+                case "optional": step = step with { Optional = true }; break;
+                case "within" when i + 1 < options.Length: step = step with { Within = Seconds(options[++i], "within") }; break;
+                case "every" when i + 1 < options.Length && action == ScriptAction.ClickUntil: step = step with { Every = Seconds(options[++i], "every") }; break;
+                default: throw new FormatException($"unknown option \"{options[i]}\" (within S, optional{(action == ScriptAction.ClickUntil ? ", every S" : "")})");
+            }
+        }
+        return step;
+    }
+
+    private static double Seconds(string s, string what)
+    {
+        var v = Number(s, what);
+        return v > 0 ? v : throw new FormatException($"{what} needs a positive number of seconds");
+    }
+
     /// <summary>The script name of a pointer button (0 left, 1 right, 2 middle).</summary>
     public static string ButtonName(int button) => button switch { 1 => "right", 2 => "middle", _ => "left" };
 
@@ -173,18 +258,36 @@ public sealed class ScriptedInput
             ? v : throw new FormatException($"{what} \"{s}\" is not a number");
 
     /// <summary>
-    /// Plays the steps due by <paramref name="time"/>: pointer and key steps go into the queue
-    /// (points through <paramref name="toScreen"/>), the others to <paramref name="onStep"/>.
-    /// A key goes down in one call and up in the next, so the game sees both.
+    /// Plays the steps due by <paramref name="time"/> (engine seconds since the first frame) without
+    /// a world to find targets in: a step that waits for one gives up in the end.
     /// </summary>
-    public void Play(double time, InputQueue queue, Func<float, float, System.Numerics.Vector2> toScreen, Action<ScriptStep> onStep)
+    public void Play(double time, InputQueue queue, Func<float, float, Vector2> toScreen, Action<ScriptStep> onStep) =>
+        Play(time, null, queue, toScreen, onStep);
+
+    /// <summary>
+    /// Plays the steps due by <paramref name="time"/> (engine seconds since the first frame): pointer
+    /// and key steps go into the queue (points through <paramref name="toScreen"/>), the others to
+    /// <paramref name="onStep"/>. A key goes down in one call and up in the next, so the game sees
+    /// both. A step that waits holds the script clock until its target can be tapped in
+    /// <paramref name="world"/>.
+    /// </summary>
+    public void Play(double time, World? world, InputQueue queue, Func<float, float, Vector2> toScreen, Action<ScriptStep> onStep)
     {
+        _clock += Math.Max(0, time - _lastTime);
+        _lastTime = time;
         foreach (var k in _releaseNext) queue.Enqueue(new RawInputEvent(RawInputKind.KeyUp, queue.PointerPosition, Key: k));
         _releaseNext.Clear();
-        while (_next < _steps.Count && _steps[_next].Time <= time)
+        if (_pendingUp is { } up && up.Time <= _clock) ReleasePending(queue);
+        while (_next < _steps.Count && _steps[_next].Time <= _clock)
         {
-            var s = _steps[_next++];
-            var pos = toScreen(s.X, s.Y);
+            var s = _steps[_next];
+            if (s.Action is ScriptAction.Wait or ScriptAction.ClickUntil)
+            {
+                if (!Waited(s, time, world, queue, toScreen, onStep)) return;
+                continue;
+            }
+            _next++;
+            var pos = s.AtTarget ? _found : toScreen(s.X, s.Y);
             switch (s.Action)
             {
                 case ScriptAction.Move: queue.Enqueue(new RawInputEvent(RawInputKind.PointerMove, pos)); break;
@@ -206,5 +309,62 @@ public sealed class ScriptedInput
         }
     }
 
+    // One frame of a waiting step: true when it is over (found, or given up and optional), so the
+    // script goes on; otherwise the clock stays at the step's time.
+    private bool Waited(ScriptStep s, double time, World? world, InputQueue queue, Func<float, float, Vector2> toScreen, Action<ScriptStep> onStep)
+    {
+        _waitingSince ??= time;
+        if (world != null && s.Target!.TryLocate(world, world.Time.SinceStartPrecise, Tap(s), out var point))
+        {
+            _found = point;
+            Log.Info($"{Name}:{s.Line}: {s.Target!.Text} is there (at {point.X:0}, {point.Y:0}).");
+            EndWait(queue);
+            return true;
+        }
+        if (time - _waitingSince.Value > s.Within)
+        {
+            EndWait(queue);
+            if (s.Optional) return true;
+            var why = world == null ? "no world" : s.Target!.Explain(world, world.Time.SinceStartPrecise, Tap(s));
+            Log.Error($"{Name}:{s.Line}: {s.Target!.Text} was not {(Tap(s) ? "tappable" : "shown")} within {s.Within:0.#} s ({why}); the script ends here.");
+            _next = _steps.Count;
+            onStep(new ScriptStep(time, ScriptAction.Screenshot, Path: Name + ".stuck.png") { Line = s.Line });
+            onStep(new ScriptStep(time, ScriptAction.Quit) { Line = s.Line });
+            return false;
+        }
+        if (s.Action == ScriptAction.ClickUntil && _pendingUp == null && time >= _nextClick)
+        {
+            var pos = toScreen(s.X, s.Y);
+            queue.Enqueue(new RawInputEvent(RawInputKind.PointerMove, pos));
+            queue.Enqueue(new RawInputEvent(RawInputKind.PointerDown, pos));
+            _pendingUp = (s.Time + ClickHold, pos);
+            _nextClick = time + s.Every;
+        }
+        _clock = Math.Min(_clock, s.Time + (_pendingUp != null ? ClickHold : 0)); // the script clock stands still while it waits
+        if (_pendingUp is { } up && up.Time <= _clock) ReleasePending(queue);
+        return false;
+    }
+
+    private static bool Tap(ScriptStep s) => s.ForTap;
+
+    private void EndWait(InputQueue queue)
+    {
+        _next++;
+        _waitingSince = null;
+        _nextClick = 0;
+        if (_pendingUp != null) ReleasePending(queue);
+        _clock = Math.Min(_clock, _steps[_next - 1].Time);
+    }
+
+    private void ReleasePending(InputQueue queue)
+    {
+        queue.Enqueue(new RawInputEvent(RawInputKind.PointerUp, _pendingUp!.Value.Position));
+        _pendingUp = null;
+    }
+
+    private double _clock, _lastTime, _nextClick;
+    private double? _waitingSince;
+    private Vector2 _found;
+    private (double Time, Vector2 Position)? _pendingUp;
     private readonly List<Key> _releaseNext = new();
 }

@@ -17,12 +17,15 @@ public sealed class NetManager : Singleton<NetManager>
     /// <summary>The base address in use, taken from the endpoint record when the component is made.</summary>
     public static string URL = "";
 
+    /// <summary>Environment variable whose value, when set, replaces the endpoint record's base address (a server on another port).</summary>
+    public const string ServerUrlVariable = "VELMARSH_SERVER_URL";
+
     private static PathConfig.Info One => PathConfig.One ?? Empty;
     private static readonly PathConfig.Info Empty = new();
 
     protected override void OnCreated()
     {
-        URL = PathConfig.One?.PhoneUrl ?? "";
+        URL = DeploymentSetting.Resolve(PathConfig.One?.PhoneUrl, ServerUrlVariable);
         if (GlobalGameData.ReplaceNet) ReplaceNet();
     }
 
