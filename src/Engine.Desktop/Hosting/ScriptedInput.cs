@@ -287,6 +287,7 @@ public sealed class ScriptedInput
                 continue;
             }
             _next++;
+            if (s.AtTarget && s.Line == _skippedLine) continue; // the click of an optional target that did not come
             var pos = s.AtTarget ? _found : toScreen(s.X, s.Y);
             switch (s.Action)
             {
@@ -304,6 +305,10 @@ public sealed class ScriptedInput
                     _releaseNext.Add(s.Key);
                     onStep(s);
                     break;
+                case ScriptAction.Screenshot:
+                    // The picture is of this frame: later steps wait for the next one.
+                    onStep(s);
+                    return;
                 default: onStep(s); break;
             }
         }
@@ -314,7 +319,10 @@ public sealed class ScriptedInput
     private bool Waited(ScriptStep s, double time, World? world, InputQueue queue, Func<float, float, Vector2> toScreen, Action<ScriptStep> onStep)
     {
         _waitingSince ??= time;
-        if (world != null && s.Target!.TryLocate(world, world.Time.SinceStartPrecise, Tap(s), out var point))
+        var point = default(Vector2);
+        var located = world != null && s.Target!.TryLocate(world, world.Time.SinceStartPrecise, Tap(s), out point);
+        if (!located) _settling = null;
+        else if (Settled(s, point, time))
         {
             _found = point;
             Log.Info($"{Name}:{s.Line}: {s.Target!.Text} is there (at {point.X:0}, {point.Y:0}).");
@@ -324,7 +332,11 @@ public sealed class ScriptedInput
         if (time - _waitingSince.Value > s.Within)
         {
             EndWait(queue);
-            if (s.Optional) return true;
+            if (s.Optional)
+            {
+                _skippedLine = s.Line;
+                return true;
+            }
             var why = world == null ? "no world" : s.Target!.Explain(world, world.Time.SinceStartPrecise, Tap(s));
             Log.Error($"{Name}:{s.Line}: {s.Target!.Text} was not {(Tap(s) ? "tappable" : "shown")} within {s.Within:0.#} s ({why}); the script ends here.");
             _next = _steps.Count;
@@ -347,10 +359,26 @@ public sealed class ScriptedInput
 
     private static bool Tap(ScriptStep s) => s.ForTap;
 
+    /// <summary>Seconds a target to tap must have stayed where it is before it is tapped (what is about to go away is not).</summary>
+    public const double SettleTime = 0.2;
+
+    // A tap target counts once it has stayed at one point for the settle time, as a person sees it.
+    private bool Settled(ScriptStep s, Vector2 point, double time)
+    {
+        if (!Tap(s)) return true;
+        if (_settling is not { } since || Vector2.Distance(since.Point, point) > 2f)
+        {
+            _settling = (point, time);
+            return false;
+        }
+        return time - since.Since >= SettleTime;
+    }
+
     private void EndWait(InputQueue queue)
     {
         _next++;
         _waitingSince = null;
+        _settling = null;
         _nextClick = 0;
         if (_pendingUp != null) ReleasePending(queue);
         _clock = Math.Min(_clock, _steps[_next - 1].Time);
@@ -363,6 +391,8 @@ public sealed class ScriptedInput
     }
 
     private double _clock, _lastTime, _nextClick;
+    private int _skippedLine;
+    private (Vector2 Point, double Since)? _settling;
     private double? _waitingSince;
     private Vector2 _found;
     private (double Time, Vector2 Position)? _pendingUp;

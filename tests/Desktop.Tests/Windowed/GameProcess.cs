@@ -65,15 +65,23 @@ internal sealed class GameProcess : IDisposable
 
     public int ExitCode => _process.ExitCode;
 
+    /// <summary>The process id (for reading its memory and CPU time).</summary>
+    public int Id => _process.Id;
+
     /// <summary>The built game's Velmarsh.dll (with its content); fails the test when it has not been built.</summary>
     public static string AppDll() => Velmarsh.Desktop.Tests.App.RepoPaths.FindAppDll()
         ?? throw new InvalidOperationException("The built game (Velmarsh.dll with its content) was not found; build src/App first or set VELMARSH_APP_DLL.");
 
-    public static GameProcess Start(string dll, string? display, string dataHome, params string[] args)
+    public static GameProcess Start(string dll, string? display, string dataHome, params string[] args) =>
+        Start(dll, display, dataHome, new Dictionary<string, string>(), args);
+
+    /// <summary>Starts the game with extra environment variables (deployment settings such as the server's address).</summary>
+    public static GameProcess Start(string dll, string? display, string dataHome, IReadOnlyDictionary<string, string> environment, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
+        foreach (var (name, value) in environment) psi.Environment[name] = value;
         psi.Environment["XDG_DATA_HOME"] = dataHome;
         psi.Environment["ALSOFT_DRIVERS"] = "null";
         psi.Environment.Remove("VELMARSH_QUIET"); // the log is part of what a failed test shows
