@@ -46,9 +46,10 @@ public static class StoryReloader
             return new ReloadReport(ReloadKind.Template, path, true, errors);
         var state = screens.Any(IsStoryView) ? StoryEngine.GetService<StateManager>() : null;
         var snapshot = state?.CaptureState();
+        // the line on screen, where the restored state goes on
+        var resumed = snapshot is { Playback.Playing: true } ? StoryEngine.GetService<ScriptPlayer>()?.PlaybackSpot : null;
         var rebuilt = ui.Rebuild(path, template);
         if (state is not null && snapshot is not null) await state.RestoreStateAsync(snapshot);
-        var resumed = snapshot is { Playback.Playing: true } ? StoryEngine.GetService<ScriptPlayer>()?.PlaybackSpot : null;
         return new ReloadReport(ReloadKind.Template, path, true, errors, resumed, rebuilt.Count);
     }
 
