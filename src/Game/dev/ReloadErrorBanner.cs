@@ -48,23 +48,30 @@ public sealed class ReloadErrorBanner : Component
         scaler.ReferenceResolution = new Vector2(1080, 1920);
         scaler.MatchWidthOrHeight = 0.5f;
 
-        // 48 from the sides, 96 from the top; 24 above and below the text, 40 at the sides
-        var pill = Child(root, "Pill", new Vector2(0, 1), new Vector2(1, 1), new Vector2(-96, 224), new Vector2(0, -96));
+        // 48 from the sides, 96 from the top; 24 above and below the text, 40 at the sides; as high as its text
+        var pill = Child(root, "Pill", new Vector2(0, 1), new Vector2(1, 1), new Vector2(-96, 0), new Vector2(0, -96));
         var image = pill.SceneObject.AddComponent<Image>();
         image.Sprite = ResourceStore.Default.Load<Sprite>("Art/tip");
         image.Type = ImageType.Sliced;
         image.Color = image.Sprite is null ? Ink : Color.White;
         image.RaycastTarget = false;
+        var column = pill.SceneObject.AddComponent<VerticalLayoutGroup>();
+        column.Padding = new RectOffset(40, 40, 24, 24);
+        column.Spacing = 8;
+        column.ChildAnchor = TextAnchor.UpperLeft;
+        column.SizeChildWidth = column.SizeChildHeight = column.ExpandChildWidth = true;
+        column.ExpandChildHeight = false;
+        pill.SceneObject.AddComponent<SizeToContent>().VerticalFit = FitMode.PreferredSize;
 
         var banner = root.AddComponent<ReloadErrorBanner>();
         banner._canvas = canvas;
-        banner._title = Label(Child(pill.SceneObject, "Title", new Vector2(0, 1), new Vector2(1, 1), new Vector2(-80, 48), new Vector2(0, -24)), 34, 1.3f, Ember);
-        banner._detail = Label(Child(pill.SceneObject, "Detail", new Vector2(0, 1), new Vector2(1, 1), new Vector2(-80, 120), new Vector2(0, -80)), 30, 1.35f, Paper);
+        banner._title = Label(Child(pill.SceneObject, "Title"), 34, 1.3f, Ember);
+        banner._detail = Label(Child(pill.SceneObject, "Detail"), 30, 1.35f, Paper);
         canvas.Enabled = false;
         return banner;
     }
 
-    /// <summary>Shows <paramref name="title"/> and <paramref name="detail"/> (three lines at most).</summary>
+    /// <summary>Shows <paramref name="title"/> and <paramref name="detail"/>.</summary>
     public void Show(string title, string detail)
     {
         _title!.Value = title;
@@ -77,6 +84,8 @@ public sealed class ReloadErrorBanner : Component
     {
         if (_canvas != null) _canvas.Enabled = false;
     }
+
+    private static RectTransform Child(SceneObject parent, string name) => Child(parent, name, new Vector2(0, 1), new Vector2(0, 1), Vector2.Zero, Vector2.Zero);
 
     private static RectTransform Child(SceneObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 size, Vector2 position)
     {
@@ -98,7 +107,6 @@ public sealed class ReloadErrorBanner : Component
         text.Color = color;
         text.Alignment = TextAnchor.UpperLeft;
         text.Wrap = true;
-        text.VerticalOverflow = VerticalOverflow.Truncate;
         text.RaycastTarget = false;
         return text;
     }
