@@ -96,6 +96,30 @@ public sealed class HotReloadTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Screens))]
+    public void Every_screen_of_the_game_shown_when_its_template_is_saved_is_shown_again_built_anew(string path)
+    {
+        var old = _bed.UI.BuiltFrom(path).Single();
+        old.Show();
+        _bed.Advance(0.5f);
+        Assert.True(old.Visible);
+        var errors = _bed.Log.Errors.Count;
+
+        _reload.Notice(ReloadTarget.Of(path + ".json")!.Value);
+        _bed.Advance(0.4f);
+
+        Assert.True(Assert.Single(_reports).Succeeded);
+        _bed.Advance(0.5f); // past any fade
+        var screen = _bed.UI.BuiltFrom(path).Single();
+        Assert.NotSame(old, screen);
+        // the choice view shows only while choices wait: the story state put back hides an empty one
+        var shown = old is not Velmarsh.Story.Runtime.IChoiceView;
+        Assert.Equal(shown, screen.Visible);
+        Assert.Equal(shown, screen.TopmostCanvas!.Enabled);
+        Assert.Equal(errors, _bed.Log.Errors.Count);
+    }
+
+    [Theory]
+    [MemberData(nameof(Screens))]
     public void Every_screen_of_the_game_is_built_again_from_its_saved_template_and_the_story_goes_on(string path)
     {
         var visible = _bed.UI.UIs.Where(u => u.Visible).Select(u => u.UIName).ToList();
