@@ -127,8 +127,8 @@ public sealed class HotReload : Component
     private static string SuccessTip(ReloadTarget target, ReloadReport report)
     {
         var tip = $"已重新载入 {target.ContentPath}";
-        if (report.ResumedAt is { } at) tip += $" · 第 {at.LineIndex + 1} 行";
-        else if (report.RebuiltScreens > 0) tip += $" · 重建 {report.RebuiltScreens} 个界面";
+        if (report.Kind == ReloadKind.Template) tip += report.RebuiltScreens > 0 ? $" · 重建 {report.RebuiltScreens} 个界面" : " · 无界面重建";
+        else if (report.ResumedAt is { } at) tip += $" · 第 {at.LineIndex + 1} 行";
         return tip;
     }
 }

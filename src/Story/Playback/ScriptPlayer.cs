@@ -168,6 +168,8 @@ public sealed class ScriptPlayer : IStoryService
             return null;
         }
         var anchor = WaitingForChoice ? run.Resume.Spot : PlaybackSpot;
+        // just resumed from a save, nothing played since: the line on screen is the one before the resume spot
+        if (!WaitingForChoice && run.Resume.WaitForInputFirst && run.Resume.Spot == PlaybackSpot) anchor = LineBefore(run.Script, anchor);
         if (ScriptLineMap.ResumeSpot(run.Script, next, anchor.LineIndex) is not { } target)
         {
             Stop();
@@ -642,6 +644,14 @@ public sealed class ScriptPlayer : IStoryService
             run.PartsThisFrame = 0;
         }
         if (++run.PartsThisFrame > MaxPartsPerFrame) await EngineTasks.NextFrame(token);
+    }
+
+    private static PlaybackSpot LineBefore(Script script, PlaybackSpot spot)
+    {
+        if (spot.InlineIndex > 0) return spot with { InlineIndex = 0 };
+        for (var i = Math.Min(spot.LineIndex, script.LineCount) - 1; i >= 0; i--)
+            if (script.Lines[i].IsPlayable) return new PlaybackSpot(script.Name, i, 0);
+        return spot;
     }
 
     private static PlaybackSpot After(Script script, ScriptPart part)

@@ -36,7 +36,7 @@ public static class StoryReloader
     /// <paramref name="store"/> (the default store when none) and builds again the managed screens
     /// made from it. When one of them is the printer, stage, choice view or backlog, the story state
     /// is taken before and put back after, as a save and load would, so the text, the stage and the
-    /// playback spot are where they were.
+    /// playback spot are where they were; the music plays on undisturbed.
     /// </summary>
     public static async Task<ReloadReport> ReloadTemplateAsync(string path, ResourceStore? store = null)
     {
@@ -49,7 +49,7 @@ public static class StoryReloader
         // the line on screen, where the restored state goes on
         var resumed = snapshot is { Playback.Playing: true } ? StoryEngine.GetService<ScriptPlayer>()?.PlaybackSpot : null;
         var rebuilt = ui.Rebuild(path, template);
-        if (state is not null && snapshot is not null) await state.RestoreStateAsync(snapshot);
+        if (state is not null && snapshot is not null) await state.RestoreStateAsync(snapshot, restoreAudio: false);
         return new ReloadReport(ReloadKind.Template, path, true, errors, resumed, rebuilt.Count);
     }
 

@@ -132,6 +132,7 @@ public sealed class HotReloadTests : IDisposable
         var report = Assert.Single(_reports);
         Assert.True(report.Succeeded, string.Join("\n", report.Errors));
         Assert.Equal(1, report.RebuiltScreens);
+        Assert.Equal($"已重新载入 {path}.json · 重建 1 个界面", Assert.Single(_reload.Tips.Showing).m_Tip!.Value);
         Assert.True(old.IsDestroyed);
         Assert.NotSame(old, _bed.UI.BuiltFrom(path).Single());
         Assert.Equal(visible, _bed.UI.UIs.Where(u => u.Visible).Select(u => u.UIName).ToList());

@@ -38,6 +38,21 @@ public sealed class ScriptReloadTests
     }
 
     [Fact]
+    public void Right_after_a_load_the_line_on_screen_is_the_one_played_again()
+    {
+        using var bed = new StoryTestBed();
+        bed.Script(Name, "第一句。", "第二句。", "第三句。");
+        bed.Play(Name);
+        bed.Continue();
+        bed.Await(bed.State.RestoreStateAsync(bed.State.CaptureState()));
+        Assert.Equal("第二句。", bed.Printer.Text);
+
+        Save(bed, Name, "第一句。", "第二句，改过。", "第三句。");
+        Assert.Equal(new PlaybackSpot(Name, 1, 0), StoryReloader.ReloadScript(Name).ResumedAt);
+        Assert.Equal("第二句，改过。", bed.Printer.Text);
+    }
+
+    [Fact]
     public void When_the_line_is_removed_the_story_goes_on_at_the_nearest_one()
     {
         using var bed = new StoryTestBed();

@@ -36,10 +36,11 @@ public sealed class TemplateReloadTests : IDisposable
     [Fact]
     public void A_changed_printer_is_built_again_and_the_story_stays_on_its_line()
     {
-        _bed.Script("雨夜", "@back bg_street", "林警官: 第一句。", "第二句。");
+        _bed.Script("雨夜", "@back bg_street", "@bgm bgm2", "林警官: 第一句。", "第二句。");
         _bed.Play("雨夜");
         var old = UI.GetUI<RevealableTextPrinter>()!;
         Assert.Equal(40, old.MessageText!.FontSize);
+        var music = Assert.Single(_bed.Audio.Playing);
 
         _content.Replace(Printer + ".json", "\"FontSize\": 40,", "\"FontSize\": 48,");
         var report = Reload(Printer);
@@ -57,7 +58,8 @@ public sealed class TemplateReloadTests : IDisposable
         Assert.Equal("第一句。", printer.Text);
         Assert.Equal("bg_street", StoryEngine.GetRequiredService<IStageView>().Background);
         Assert.True(_bed.Player.WaitingForInput);
-        Assert.Equal(new PlaybackSpot("雨夜", 1, 0), report.ResumedAt);
+        Assert.Equal(new PlaybackSpot("雨夜", 2, 0), report.ResumedAt);
+        Assert.Same(music, Assert.Single(_bed.Audio.Playing)); // the music plays on, not started again
 
         _bed.Continue();
         Assert.Equal("第二句。", printer.Text);
