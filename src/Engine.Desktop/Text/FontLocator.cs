@@ -77,6 +77,8 @@ public sealed class FontLocator
     public const string DisplayVariable = "VELMARSH_FONT_DISPLAY";
     /// <summary>Family of the display face (the face name starts with it).</summary>
     public const string DisplayFamily = "LXGW WenKai";
+    /// <summary>The display family's Chinese name, which a face may give before its Latin one.</summary>
+    public const string DisplayFamilyChinese = "霞鹜文楷";
     /// <summary>Pattern given to the font configuration for the display font.</summary>
     public const string DisplayPattern = "LXGW WenKai:style=Bold";
 
@@ -237,7 +239,8 @@ public sealed class FontLocator
     };
 
     /// <summary>Whether a face name belongs to the display family.</summary>
-    public static bool IsDisplayFamily(string? faceName) => faceName != null && faceName.StartsWith(DisplayFamily, StringComparison.OrdinalIgnoreCase);
+    public static bool IsDisplayFamily(string? faceName) => faceName != null &&
+        (faceName.StartsWith(DisplayFamily, StringComparison.OrdinalIgnoreCase) || faceName.StartsWith(DisplayFamilyChinese, StringComparison.Ordinal));
 
     /// <summary>Splits <c>path#index</c>; a path that exists as written is taken whole.</summary>
     public static (string Path, int? Index) ParseSetting(string setting)
