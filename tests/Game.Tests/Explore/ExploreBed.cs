@@ -32,11 +32,11 @@ public sealed class ExploreBed : IDisposable
     /// <summary>Lines of the commands run since the last <see cref="Tap(string)"/>.</summary>
     public IReadOnlyList<int> Lines => _lines;
 
-    public T Thing<T>(string path) where T : ScriptableButton =>
+    public T Thing<T>(string path) where T : Velmarsh.Engine.Scenes.Component =>
         Screen.SceneObject.Transform.Find(path)?.SceneObject.GetComponent<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} at {path}");
 
     /// <summary>Taps a thing of the screen through the pointer route; <see cref="Lines"/> then holds what ran.</summary>
-    public void Tap(string path) => Tap(Thing<ScriptableButton>(path));
+    public void Tap(string path) => Tap(Thing<Velmarsh.Engine.UI.Button>(path));
 
     public void Tap(Velmarsh.Engine.Scenes.Component thing)
     {
