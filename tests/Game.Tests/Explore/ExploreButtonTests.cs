@@ -78,6 +78,24 @@ public sealed class ExploreButtonTests
     }
 
     [Fact]
+    public void Escape_over_a_scene_waiting_for_a_tap_opens_the_pause_menu_and_the_hud_stays_above_the_scene()
+    {
+        using var bed = new ExploreBed("探索_镇公所", "ExploreUI02");
+        var settings = bed.Game.Get<Velmarsh.Game.StoryUI.SettingPanel>();
+        Assert.False(bed.Player.Playing);
+
+        bed.Game.Story.Host.Host.PressKey(Velmarsh.Engine.Events.Key.Escape);
+        bed.Game.Frames(30);
+        Assert.True(settings.Visible);
+        bed.Game.Story.Host.Host.PressKey(Velmarsh.Engine.Events.Key.Escape);
+        bed.Game.Frames(30);
+        Assert.False(settings.Visible);
+
+        Assert.True(bed.Game.Hud.Visible);
+        Assert.True(bed.Game.Hud.TopmostCanvas!.SortingOrder > bed.Screen.TopmostCanvas!.SortingOrder);
+    }
+
+    [Fact]
     public void A_fresh_visit_offers_every_thing_again()
     {
         using var bed = new ExploreBed("探索_守灯小屋", "ExploreUI01");
