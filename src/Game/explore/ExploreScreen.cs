@@ -11,7 +11,7 @@ namespace Velmarsh.Game.Explore;
 /// shows the screen and stops; a tap on a thing plays the passage for it while the scene stays in
 /// view under the dialogue box, so taps made then read the story on instead of touching the scene.
 /// </summary>
-public class ExploreScreen : CustomUI
+public abstract class ExploreScreen : CustomUI
 {
     /// <summary>Sorting order of a scene: over the stage, under the dialogue box and the HUD.</summary>
     public const int SceneOrder = UISortingOrders.Stage + 5;
@@ -21,12 +21,15 @@ public class ExploreScreen : CustomUI
 
     /// <summary>
     /// A story variable the script sets to 0 on entering the scene (its count of things examined).
-    /// Shown with it at 0, the screen offers every thing again, so a new game or a second visit does
-    /// not meet the things a former visit took away. Empty: things come back only as their classes say.
+    /// A thing without its own <see cref="ExploreScriptButton.SeenVariable"/> is offered again when
+    /// the story stops at the screen with this at 0, so a new game or a second visit does not meet the
+    /// things a former visit took away. Empty: such things come back only as their classes say.
     /// </summary>
     public string EntryVariable { get; set; } = "";
 
-    public ExploreScreen()
+    private bool _open;
+
+    protected ExploreScreen()
     {
         SortingOrder = SceneOrder;
     }
@@ -37,8 +40,12 @@ public class ExploreScreen : CustomUI
     protected override void OnShow()
     {
         base.OnShow();
-        if (IsFreshVisit())
-            foreach (var thing in SceneObject.GetComponentsInChildren<ExploreScriptButton>(includeInactive: true)) thing.Reoffer();
+        GateObjects();
+    }
+
+    protected override void OnHide()
+    {
+        base.OnHide();
         GateObjects();
     }
 
@@ -50,16 +57,34 @@ public class ExploreScreen : CustomUI
 
     private void GateObjects()
     {
+        var open = Visible && StoryWaitsForTap;
+        // Each time the story stops here (back from a passage, a save loaded, a new visit) the scene
+        // shows what the story says is left to examine.
+        if (open && !_open) FollowStory();
+        _open = open;
         if (m_Objects == null) return;
-        var open = StoryWaitsForTap;
         m_Objects.Interactable = open;
         m_Objects.BlocksPointer = open;
     }
 
-    private bool IsFreshVisit()
+    private void FollowStory()
     {
-        if (string.IsNullOrEmpty(EntryVariable)) return false;
-        var value = GetService<CustomVariableManager>()?.GetVariableValue(EntryVariable);
-        return double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var n) && n == 0;
+        var variables = GetService<CustomVariableManager>();
+        var fresh = IsZero(Variable(variables, EntryVariable));
+        foreach (var thing in SceneObject.GetComponentsInChildren<ExploreScriptButton>(includeInactive: true))
+        {
+            if (string.IsNullOrEmpty(thing.SeenVariable))
+            {
+                if (fresh) thing.Reoffer();
+            }
+            else if (bool.TryParse(Variable(variables, thing.SeenVariable), out var seen) && seen) thing.SceneObject.SetActive(false);
+            else thing.Reoffer();
+        }
     }
+
+    private static string? Variable(CustomVariableManager? variables, string name) =>
+        string.IsNullOrEmpty(name) ? null : variables?.GetVariableValue(name);
+
+    private static bool IsZero(string? value) =>
+        double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var n) && n == 0;
 }

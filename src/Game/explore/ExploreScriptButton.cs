@@ -14,6 +14,12 @@ public abstract class ExploreScriptButton : ScriptableButton
     /// <summary>The story engine's script player, taken when the button is created.</summary>
     public ScriptPlayer? scriptPlayer;
 
+    /// <summary>
+    /// The story variable the thing's passage sets once it has been examined; the scene shows the
+    /// thing only while it is not true (so a loaded save shows what that save had left). Empty: none.
+    /// </summary>
+    public string SeenVariable { get; set; } = "";
+
     protected override void OnCreated()
     {
         base.OnCreated();
@@ -32,6 +38,6 @@ public abstract class ExploreScriptButton : ScriptableButton
         if (hide) SceneObject.SetActive(false);
     }
 
-    /// <summary>Offers the thing again on a fresh visit of its scene.</summary>
+    /// <summary>Offers the thing again (a fresh visit of its scene, or one its passage has not been played for).</summary>
     internal virtual void Reoffer() => SceneObject.SetActive(true);
 }
