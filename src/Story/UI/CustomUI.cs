@@ -88,6 +88,16 @@ public class CustomUI : Component
     /// <summary>The name the UI is registered under (its type name unless the configuration says otherwise).</summary>
     public string UIName { get; internal set; } = "";
 
+    /// <summary>The object template the manager built this UI from; none for a UI registered from code.</summary>
+    public string? TemplatePath { get; internal set; }
+
+    /// <summary>
+    /// Called on a UI built again from its changed template, with the one it replaces, before the old
+    /// one is destroyed: take over what the old one gathered at run time and the template does not
+    /// hold. Nothing by default.
+    /// </summary>
+    protected internal virtual void TakeOver(CustomUI previous) { }
+
     internal VisibilityFader Fader => _fader ??= CreateFader();
 
     /// <summary>Shows the UI over <see cref="FadeDuration"/> (errors are logged).</summary>
@@ -146,11 +156,12 @@ public class CustomUI : Component
 
     /// <summary>
     /// Whether the player asked to go back this frame: Escape, or a press of the right pointer
-    /// button (the desktop reader's way to close a menu or open the pause menu).
+    /// button (the desktop reader's way to close a menu or open the pause menu); neither
+    /// while a full-window layer holds the keyboard.
     /// </summary>
     protected static bool BackPressed(World world) =>
         world.Input.WasKeyPressed(Velmarsh.Engine.Events.Key.Escape)
-        || world.Input.FrameEvents.Any(e => e.Kind == Velmarsh.Engine.Events.RawInputKind.PointerDown && e.Button == 1);
+        || world.Input.KeyboardOwner == null && world.Input.FrameEvents.Any(e => e.Kind == Velmarsh.Engine.Events.RawInputKind.PointerDown && e.Button == 1);
 
     /// <summary>Whether this frame's back press was already answered by a menu.</summary>
     protected static bool BackHandled(World world) => _escapeHandled.World == world && _escapeHandled.Frame == world.Time.FrameCount;

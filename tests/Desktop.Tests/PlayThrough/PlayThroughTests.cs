@@ -152,7 +152,7 @@ public sealed class PlayThroughTests : IDisposable
             [NetManager.ServerUrlVariable] = server.BaseUrl,
             ["VELMARSH_ANALYTICS_URL"] = server.AnalyticsUrl,
         };
-        using var game = GameProcess.Start(GameProcess.AppDll(), display.Name, DataHome, environment, "--script-input", input);
+        using var game = GameProcess.Start(environment, GameProcess.AppDll(), display.Name, DataHome, "--script-input", input);
         var peak = 0L;
         var deadline = DateTime.UtcNow + SessionLimit;
         while (!game.WaitForExit(TimeSpan.FromMilliseconds(500)))

@@ -73,15 +73,15 @@ internal sealed class GameProcess : IDisposable
         ?? throw new InvalidOperationException("The built game (Velmarsh.dll with its content) was not found; build src/App first or set VELMARSH_APP_DLL.");
 
     public static GameProcess Start(string dll, string? display, string dataHome, params string[] args) =>
-        Start(dll, display, dataHome, new Dictionary<string, string>(), args);
+        Start(new Dictionary<string, string>(), dll, display, dataHome, args);
 
-    /// <summary>Starts the game with extra environment variables (deployment settings such as the server's address).</summary>
-    public static GameProcess Start(string dll, string? display, string dataHome, IReadOnlyDictionary<string, string> environment, params string[] args)
+    /// <summary>Like the other <c>Start</c>, with environment variables of its own (font settings).</summary>
+    public static GameProcess Start(IReadOnlyDictionary<string, string> environment, string dll, string? display, string dataHome, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var (name, value) in environment) psi.Environment[name] = value;
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
-        foreach (var (name, value) in environment) psi.Environment[name] = value;
         psi.Environment["XDG_DATA_HOME"] = dataHome;
         psi.Environment["ALSOFT_DRIVERS"] = "null";
         psi.Environment.Remove("VELMARSH_QUIET"); // the log is part of what a failed test shows
