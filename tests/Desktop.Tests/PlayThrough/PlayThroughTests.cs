@@ -55,8 +55,10 @@ public sealed class PlayThroughTests : IDisposable
         var firstLogins = logins.Count;
         var profile = Profile();
         Assert.True(profile.GetProperty("unlockLogicTree").GetBoolean());
-        Assert.Contains(profile.GetProperty("alreadyConfirmedDatas").EnumerateArray(),
-            d => d.GetProperty("relationId").GetInt32() == 40001 && d.GetProperty("keyWordId").GetInt32() == 18); // filled on the board
+        var filled = profile.GetProperty("alreadyConfirmedDatas").EnumerateArray()
+            .Select(d => (d.GetProperty("relationId").GetInt32(), d.GetProperty("keyWordId").GetInt32())).ToList();
+        Assert.Contains((40001, 18), filled); // the prologue's deduction on the board
+        Assert.Contains((40002, 14), filled); // the line the player filled from the HUD
         Assert.Equal(2, profile.GetProperty("curChapterId").GetInt32());
         Assert.Equal("FirstLogin", Preference(GameMgr.FirstLogin)); // the opening ran SaveCg
 
@@ -86,7 +88,7 @@ public sealed class PlayThroughTests : IDisposable
         foreach (var chapter in chapters.Keys.Take(3)) Assert.Equal(1, chapters[chapter]); // one device finished the prologue and both chapters
         Assert.Equal(3, chapters.Count(c => c.Value == 1));
         Assert.True(steps.GetValueOrDefault("explore") >= 2, "the exploration events reached the server: " + Join(steps));
-        Assert.Equal(3, steps.GetValueOrDefault("difference")); // one per difference found
+        Assert.Equal(5, steps.GetValueOrDefault("difference")); // one per difference found, the hinted one too
         Report($"The first session saved at 第一章 line {savedLine + 1}.");
         File.WriteAllLines(Path.Combine(_shots, "figures.txt"), _figures);
     }
@@ -112,14 +114,17 @@ public sealed class PlayThroughTests : IDisposable
         .Tap(Taps.Hud.Settings).Tap(Taps.Settings.FasterText, 6).Tap(Taps.Settings.ShorterAutoDelay, 3).Shot("settings")
         .Tap(Taps.Settings.Close).Tap(Taps.Hud.AutoPlay)
         .Wait(Taps.Prologue.Comfort).Shot("choice").Tap(Taps.Prologue.Comfort)
-        .Tap(Taps.Prologue.Commission)
+        // the prologue's deduction: the line between the detective and the lamp keeper on the board
+        .Tap(Taps.Board.DetectiveAndKeeper).Tap(Taps.Board.Commission).Tap(Taps.Board.Confirm).Shot("board")
+        .Tap(Taps.Board.Back).Tap(Taps.Prologue.Commission)
         .Wait(Taps.BackRoom.Face).Shot("exploration")
         .Taps(Taps.BackRoom.Face, Taps.BackRoom.File, Taps.BackRoom.Clothes, Taps.BackRoom.Shoes)
         .Taps(Taps.LampHut.Desk, Taps.LampHut.Closet, Taps.LampHut.Tablet, Taps.LampHut.Window)
-        .Wait(Taps.Difference.Lamp).Shot("difference")
-        .Taps(Taps.Difference.Lamp, Taps.Difference.Rope, Taps.Difference.Hint)
+        .Wait(Taps.Difference.Screen).Shot("difference")
+        .Taps(Taps.Difference.Spots).Tap(Taps.Difference.Hint).Wait(Taps.Difference.AllFound).Shot("difference-found-with-a-hint")
         .Wait(Taps.Difference.After).Tap(Taps.Hud.AutoPlay).Shot("after-the-difference")
-        .Tap(Taps.Hud.CaseFile).Tap(Taps.Board.DetectiveAndKeeper).Tap(Taps.Board.Keyword).Tap(Taps.Board.Confirm).Shot("board")
+        // a second line filled by the player on the board opened from the HUD
+        .Tap(Taps.Hud.CaseFile).Tap(Taps.Board.NieceAndKeeper).Tap(Taps.Board.Niece).Tap(Taps.Board.Confirm).Shot("board-from-the-hud")
         .Tap(Taps.Board.Back)
         .Tap(Taps.Hud.Settings).Tap(Taps.Settings.Save).Tap(Taps.SaveMenu.FirstSlot).Shot("saved")
         .Tap(Taps.SaveMenu.Back)
@@ -135,9 +140,12 @@ public sealed class PlayThroughTests : IDisposable
         .Tap(Taps.Hud.AutoPlay)
         .Wait(Taps.Pharmacy.Drawers).Shot("pharmacy")
         .Taps(Taps.Pharmacy.Drawers, Taps.Pharmacy.Ledger, Taps.Pharmacy.Recipe)
-        .Taps(Taps.Pharmacy.AskAgain, Taps.Pharmacy.SleepingDraught)
-        .Taps(Taps.ChapterTwo.FindTheBoy, Taps.ChapterTwo.PressOn, Taps.ChapterTwo.Hut, Taps.ChapterTwo.Boards)
-        .Taps(Taps.ChapterTwo.Witness, Taps.ChapterTwo.Betrothal)
+        .Tap(Taps.Pharmacy.AskAgain)
+        .Tap(Taps.Board.Back).Tap(Taps.Pharmacy.SleepingDraught) // the board shown by the chapter's deduction, closed
+        .Tap(Taps.ChapterTwo.FindTheBoy)
+        .Wait(Taps.ChapterTwo.VideoOffer).Shot("courage-runs-out").Tap(Taps.ChapterTwo.NoVideo, within: 3, optional: true)
+        .Taps(Taps.ChapterTwo.PressOn, Taps.ChapterTwo.Hut, Taps.ChapterTwo.Boards)
+        .Tap(Taps.Board.Back).Taps(Taps.ChapterTwo.Witness, Taps.ChapterTwo.Betrothal)
         .Wait(Taps.ChapterTwo.AccuseMayor).Shot("accusation")
         .Tap(Taps.ChapterTwo.AccuseMayor)
         .Wait(Taps.ChapterTwo.Ending).Shot("ending")

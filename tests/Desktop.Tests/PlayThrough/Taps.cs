@@ -51,49 +51,56 @@ internal static class Taps
         public const string FirstLine = "text:序章";
         public const string SecondLine = "text:省城到这里";
         public const string Comfort = "text:先安慰她";
+        /// <summary>The story's deduction: the board is shown over the choices that go on.</summary>
         public const string Commission = "text:受托调查";
     }
 
     /// <summary>The examination of the body behind the town hall.</summary>
     public static class BackRoom
     {
-        public const string Face = "text:看看他的脸|type:ExploreFace";
-        public const string File = "text:翻看验尸记录|type:ExploreFile";
-        public const string Clothes = "text:摸一摸他的衣裳|type:ExploreClothes";
-        public const string Shoes = "text:看看他的鞋子|type:ExploreButton";
+        public const string Face = "name:Objects/Face|text:看看他的脸";
+        public const string File = "name:Objects/File|text:翻看验尸记录";
+        public const string Clothes = "name:Objects/Clothes|text:摸一摸他的衣裳";
+        public const string Shoes = "name:Objects/Shoes|text:看看他的鞋子";
     }
 
     public static class LampHut
     {
-        public const string Desk = "text:翻看书桌上的日志|type:ExploreDesk";
-        public const string Closet = "text:打开木柜|type:ExploreCloset";
-        public const string Tablet = "text:看看供桌上的牌位|type:ExploreSpiritTablet";
-        public const string Window = "text:走到窗边|type:ExploreWallSpace";
+        public const string Desk = "name:Objects/Desk|text:翻看书桌上的日志";
+        public const string Closet = "name:Objects/Closet|text:打开木柜";
+        public const string Tablet = "name:Objects/SpiritTablet|text:看看供桌上的牌位";
+        public const string Window = "name:Objects/WallSpace|text:走到窗边";
     }
 
+    /// <summary>The photograph and the hut today: five spots; the last is found with a hint.</summary>
     public static class Difference
     {
-        public const string Lamp = "text:门口挂灯的钉子|type:ExploreDifferent";
-        public const string Rope = "text:岸边的木桩|type:ExploreDifferent";
-        /// <summary>The last difference: the hint button where the screen has one.</summary>
-        public const string Hint = "text:窗下的椅子|name:HintButton";
+        public static readonly string[] Spots =
+        {
+            "name:Spot1|text:门口挂灯的钉子", "name:Spot2|text:岸边的木桩", "name:Spot3|text:窗下的椅子", "name:Spot4|text:小屋的窗子",
+        };
+        public const string Screen = "text:五处不同|text:门口挂灯的钉子";
+        /// <summary>The hint button (one point of courage) where the screen has one; the last choice otherwise.</summary>
+        public const string Hint = "name:Hint|text:灯杆上的玻璃罩";
+        public const string AllFound = "text:全都找到了|text:第二把椅子";
         public const string After = "text:第二把椅子";
     }
 
     public static class Board
     {
-        /// <summary>The line between the detective and the lamp keeper.</summary>
         public const string DetectiveAndKeeper = "name:Lines/NpcToLiu";
-        public const string Keyword = "text:受托调查";
+        public const string NieceAndKeeper = "name:Lines/LiruozhaoToLiu";
+        public const string Commission = "text:受托调查";
+        public const string Niece = "text:外甥女";
         public const string Confirm = "text:确定";
         public const string Back = "text:返回";
     }
 
     public static class Pharmacy
     {
-        public const string Drawers = "text:看看墙上的药屉|type:ExploreShelve";
-        public const string Ledger = "text:翻看柜台上的账簿|type:ExploreFile";
-        public const string Recipe = "text:看看玻璃板下的药方|type:ExploreButton";
+        public const string Drawers = "name:Objects/Drawers|text:看看墙上的药屉";
+        public const string Ledger = "name:Objects/Ledger|text:翻看柜台上的账簿";
+        public const string Recipe = "name:Objects/Prescription|text:看看玻璃板下的药方";
         public const string AskAgain = "text:回药铺再问一次";
         public const string SleepingDraught = "text:安神散";
     }
@@ -101,9 +108,12 @@ internal static class Taps
     public static class ChapterTwo
     {
         public const string FindTheBoy = "text:去芦苇荡找采苇少年";
+        /// <summary>The rewarded-video offer when courage runs out, turned down.</summary>
+        public const string VideoOffer = "text:观看视频|text:咬紧牙关";
+        public const string NoVideo = "text:取消";
         public const string PressOn = "text:咬紧牙关";
-        public const string Hut = "text:看看少年的窝棚|type:ExploreCloset";
-        public const string Boards = "text:看看灯杆下的踏板|type:ExploreButton";
+        public const string Hut = "name:Objects/Shelter|text:看看少年的窝棚";
+        public const string Boards = "name:Objects/Boards|text:看看灯杆下的踏板";
         public const string Witness = "text:目击者";
         public const string Betrothal = "text:旧婚约";
         public const string AccuseMayor = "text:陈守义"; // the choice "镇长 陈守义": the only one of the name that takes a tap
