@@ -8,7 +8,7 @@ namespace Velmarsh.Engine.Desktop.Hosting;
 
 /// <summary>
 /// What an input script taps instead of a fixed point: a shown text (<c>text:WORDS</c>, a text
-/// element whose words, without markup, contain WORDS), an object with a component of a type
+/// element whose words, without markup and spaces, contain WORDS), an object with a component of a type
 /// (<c>type:Name</c>) or an object of a name (<c>name:Name</c>, or <c>name:Parent/Name</c> with the
 /// names of its parents). Alternatives are joined with
 /// <c>|</c>; the first that is there is taken. A target is shown when it is active, not faded out,
@@ -129,7 +129,8 @@ public sealed partial class ScriptTarget
         return false;
     }
 
-    private static string Plain(string text) => Markup().Replace(text, "");
+    // The words without markup and without spaces (a script word has none: "text:镇长陈守义" finds "镇长 陈守义").
+    private static string Plain(string text) => string.Concat(Markup().Replace(text, "").Where(c => !char.IsWhiteSpace(c)));
 
     [GeneratedRegex("<[^<>]*>")]
     private static partial Regex Markup();

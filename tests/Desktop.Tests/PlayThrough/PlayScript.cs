@@ -14,9 +14,14 @@ internal sealed class PlayScript
     public const int TextBoxX = 270, TextBoxY = 860;
 
     private readonly StringBuilder _text = new();
-    private readonly string _shots;
+    private readonly string _shots, _prefix;
 
-    public PlayScript(string shots) => _shots = shots;
+    /// <summary>A script whose screenshots go to <paramref name="shots"/>, named after <paramref name="prefix"/> and their number.</summary>
+    public PlayScript(string shots, string prefix)
+    {
+        _shots = shots;
+        _prefix = prefix;
+    }
 
     /// <summary>Screenshots in the order taken.</summary>
     public List<string> Shots { get; } = new();
@@ -48,7 +53,7 @@ internal sealed class PlayScript
     /// <summary>A screenshot of the stage, a moment after the step before (fades settle).</summary>
     public PlayScript Shot(string name)
     {
-        var path = Path.Combine(_shots, $"{Shots.Count + 1:00}-{name}.png");
+        var path = Path.Combine(_shots, $"{_prefix}-{Shots.Count + 1:00}-{name}.png");
         Shots.Add(path);
         return Line($"+0.5 screenshot {path}");
     }

@@ -76,6 +76,11 @@ public sealed class PlayThroughTests : IDisposable
         output = Play("second", second, server, display);
         AssertShots(second, output);
         Assert.Contains("Loaded the game from slot", output);
+        // the same line in the dialogue box as when the first session was left
+        var left = Screenshot.Load(first.Shots.Single(p => p.Contains("after-the-difference", StringComparison.Ordinal)));
+        var back = Screenshot.Load(second.Shots.Single(p => p.Contains("continued", StringComparison.Ordinal)));
+        var changed = back.CountDifferent(left, 40, 745, 500, 900);
+        Assert.True(changed < 300, $"the relaunch continues at the line the first session left ({changed} pixels of the dialogue box differ)");
 
         var again = server.GuestLogins().Skip(firstLogins).ToList();
         Assert.True(again.Count > 0 && again.All(l => l.Player == guid && !l.New), "the relaunch logged the same player in\n" + server.Log);
@@ -95,7 +100,7 @@ public sealed class PlayThroughTests : IDisposable
 
     // Fresh data: the start screen, consent, guest login, the prologue, both explorations of the
     // first chapter, the difference picture, the board, a save; the window is then closed.
-    private PlayScript FirstSession() => new PlayScript(_shots)
+    private PlayScript FirstSession() => new PlayScript(_shots, "1")
         .Wait(Taps.Start.Guest).Shot("start")
         .Tap(Taps.Start.TermsLink).Wait(Taps.Start.TermsText).Shot("terms")
         .Tap(Taps.Start.TermsClose)
@@ -132,7 +137,7 @@ public sealed class PlayThroughTests : IDisposable
 
     // The relaunch: the title, continue, the same line, and on through the pharmacy and the second
     // chapter to the accusation and its ending, which leads back to the title.
-    private PlayScript SecondSession() => new PlayScript(_shots)
+    private PlayScript SecondSession() => new PlayScript(_shots, "2")
         .Tap(Taps.Start.Guest)
         .Wait(Taps.Title.Continue).Shot("title-after-relaunch")
         .Tap(Taps.Title.Continue)
@@ -146,10 +151,10 @@ public sealed class PlayThroughTests : IDisposable
         .Wait(Taps.ChapterTwo.VideoOffer).Shot("courage-runs-out").Tap(Taps.ChapterTwo.NoVideo, within: 3, optional: true)
         .Taps(Taps.ChapterTwo.PressOn, Taps.ChapterTwo.Hut, Taps.ChapterTwo.Boards)
         .Tap(Taps.Board.Back).Taps(Taps.ChapterTwo.Witness, Taps.ChapterTwo.Betrothal)
-        .Wait(Taps.ChapterTwo.AccuseMayor).Shot("accusation")
+        .Wait(Taps.ChapterTwo.AccuseMayor).Tap(Taps.Hud.AutoPlay).Shot("accusation")
         .Tap(Taps.ChapterTwo.AccuseMayor)
-        .Wait(Taps.ChapterTwo.Ending).Shot("ending")
-        .Wait(Taps.Title.NewGame).Shot("title-after-the-ending")
+        .ReadUntil(Taps.ChapterTwo.Ending).Shot("ending")
+        .ReadUntil(Taps.Title.NewGame).Shot("title-after-the-ending")
         .Quit();
 
     private string Play(string name, PlayScript script, LocalGameServer server, XDisplay display)

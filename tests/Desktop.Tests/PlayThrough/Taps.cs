@@ -116,7 +116,7 @@ internal static class Taps
         public const string Boards = "name:Objects/Boards|text:看看灯杆下的踏板";
         public const string Witness = "text:目击者";
         public const string Betrothal = "text:旧婚约";
-        public const string AccuseMayor = "text:陈守义"; // the choice "镇长 陈守义": the only one of the name that takes a tap
+        public const string AccuseMayor = "text:镇长陈守义";
         public const string Ending = "text:灯火重明";
     }
 }
