@@ -36,6 +36,7 @@ public sealed class ScriptedInputTests
         Assert.Equal(new[] { RawInputKind.PointerUp, RawInputKind.KeyDown }, Drain(host).Select(e => e.Kind));
         script.Play(2.6, queue, ToScreen, others.Add);
         Assert.Equal(RawInputKind.KeyUp, Drain(host)[0].Kind); // the key is released one frame later
+        script.Play(2.62, queue, ToScreen, others.Add); // a screenshot is of its own frame: what follows it plays in the next
         Assert.Equal(new[] { ScriptAction.Key, ScriptAction.Screenshot, ScriptAction.Quit }, others.Select(s => s.Action));
         Assert.True(script.Finished);
     }
