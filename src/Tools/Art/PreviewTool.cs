@@ -59,8 +59,8 @@ public sealed class PreviewTool : ITool
     {
         Image(c, "bg_teahouse", new SKRect(0, 0, 1080, 1920));
         // Characters stand on the dialogue box's top edge (y 1408), centred at x 300 and 780.
-        Image(c, "char_20001_worried", new SKRect(300 - 320, 1408 - 1280, 300 + 320, 1408));
-        Image(c, "char_20006_smile", new SKRect(780 - 320, 1408 - 1280, 780 + 320, 1408));
+        Image(c, "char_20005_worried", new SKRect(300 - 320, 1408 - 1280, 300 + 320, 1408));
+        Image(c, "char_20002_smile", new SKRect(780 - 320, 1408 - 1280, 780 + 320, 1408));
         var box = new SKRect(48, 1920 - 72 - 440, 1032, 1920 - 72);
         Sliced(c, "dialogue_box", box);
         Text(c, "顾兰心", box.Left + 56, box.Top + 24 + 52, 44, Brass);
