@@ -134,7 +134,7 @@ public class TableManagerTests : IDisposable
 
         var roles = t.GetTables<RoleTable>()!;
         Assert.Equal(Enum.GetValues<GlobalEnum.RoleId>().Select(r => (int)r), roles.Select(r => r.Id));
-        Assert.Equal("刘墨然", t.GetTableById<RoleTable>((int)GlobalEnum.RoleId.Chileiben)!.Name);
+        Assert.Equal("刘墨然", t.GetTableById<RoleTable>((int)GlobalEnum.RoleId.LiuMoRan)!.Name);
         var relations = t.GetTables<RoleRelationTable>()!;
         Assert.Equal(Enum.GetValues<GlobalEnum.RelationId>().Select(r => (int)r), relations.Select(r => r.Id));
         var keywordIds = t.GetTables<KeywordTable>()!.Select(k => k.Id).ToHashSet();
