@@ -8,7 +8,8 @@ namespace Velmarsh.Tools.Art;
 /// where they meet the dialogue box): <c>char_&lt;role&gt;</c> is the neutral face and
 /// <c>char_&lt;role&gt;_&lt;expression&gt;</c> the others; <c>role_&lt;role&gt;</c> is a 480 × 480
 /// head-and-shoulders portrait on a foggy backdrop for the role details and the case wall. The
-/// first scripts' names (detective, lady, elder) are neutral copies of three roles.
+/// older names (detective, lady, elder) are neutral copies of three roles, kept for the demo's
+/// printer portraits and the detective's skeleton.
 /// </summary>
 public static class CharacterArt
 {
@@ -20,7 +21,7 @@ public static class CharacterArt
         new Detective(), new LampKeeper(), new Pharmacist(), new ReedBoy(),
     };
 
-    /// <summary>Older sprite names the first scripts use, and the role each one shows.</summary>
+    /// <summary>Older sprite names, and the role each one shows.</summary>
     public static IReadOnlyList<(string Name, string Role)> Aliases { get; } = new[]
     {
         ("detective", "20005"), ("lady", "20002"), ("elder", "20001"),

@@ -50,8 +50,10 @@ public sealed class Detective : Figure
                 using var rimLine = Draw.Stroke(Brush.Line, 2);
                 c.DrawCircle(Cx + side * 62, 820 + i * 110, 9, rimLine);
             }
-        using (var belt = Draw.Polygon((Cx - s - 10, 1040), (Cx + s + 10, 1040), (Cx + s + 10, 1090), (Cx - s - 10, 1090))) Brush.Part(c, belt, Mix(Coat, SKColors.Black, 0.35f));
-        using (var buckle = Draw.Stroke(Brass, 5)) c.DrawRect(Cx - 26, 1044, 52, 42, buckle);
+        // The belt sags a little with the waist, so it reads as going round her.
+        using (var belt = Draw.Polygon((Cx - s - 10, 1040), (Cx, 1048), (Cx + s + 10, 1040), (Cx + s + 12, 1090), (Cx, 1098), (Cx - s - 12, 1090)))
+            Brush.Part(c, belt, Mix(Coat, SKColors.Black, 0.35f));
+        using (var buckle = Draw.Stroke(Brass, 5)) c.DrawRect(Cx - 26, 1051, 52, 42, buckle);
         foreach (float side in new[] { -1f, 1f })
         {
             using var arm = HangingArm(s, side, 96);
