@@ -103,7 +103,7 @@ public sealed class PreviewTool : ITool
             Image(c, "role_" + role, new SKRect(frame.Left + win.Left, frame.Top + win.Top, frame.Left + win.Right, frame.Top + win.Bottom));
             Image(c, "photo_frame", frame);
         }
-        foreach (var (x, y, text) in new[] { (230f, 580f, "？"), (850f, 580f, "旧怀表"), (540f, 660f, "婚约"), (540f, 780f, "？"), (540f, 900f, "？"), (230f, 970f, "？"), (380f, 1610f, "私家侦探"), (700f, 1610f, "？") })
+        foreach (var (x, y, text) in new[] { (230f, 580f, "？"), (850f, 580f, "安神散"), (540f, 660f, "受托调查"), (540f, 780f, "？"), (540f, 900f, "？"), (230f, 970f, "？"), (380f, 1610f, "镇长"), (700f, 1610f, "？") })
         {
             var card = new SKRect(x - 140, y - 48, x + 140, y + 48);
             Sliced(c, "keyword_card", card);
