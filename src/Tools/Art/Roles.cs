@@ -656,7 +656,7 @@ public sealed class LampKeeper : Figure
     {
         // The storm lantern, lit, held up in his right hand; its light warms the jacket.
         float x = Cx + 110, y = 990;
-        Draw.Glow(c, x, y, 300, Lamp, 0.32f);
+        Draw.Glow(c, x, y, 200, Lamp, 0.4f); // kept inside the sprite: a wider glow is cut at its right edge
         using (var bail = Draw.Stroke(Brush.Line, 5)) c.DrawArc(new SKRect(x - 40, y - 150, x + 40, y - 70), 180, 180, false, bail);
         using (var cap = Draw.Polygon((x - 44, y - 70), (x + 44, y - 70), (x + 30, y - 100), (x - 30, y - 100))) Brush.Part(c, cap, BrassDark, line: 3);
         using (var glass = Brush.Smooth((x - 40, y - 66), (x + 40, y - 66), (x + 50, y), (x + 40, y + 60), (x - 40, y + 60), (x - 50, y)))
