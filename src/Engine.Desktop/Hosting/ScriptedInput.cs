@@ -360,7 +360,7 @@ public sealed class ScriptedInput
     private static bool Tap(ScriptStep s) => s.ForTap;
 
     /// <summary>Seconds a target to tap must have stayed where it is before it is tapped (what is about to go away is not).</summary>
-    public const double SettleTime = 0.2;
+    public const double SettleTime = 0.1;
 
     // A tap target counts once it has stayed at one point for the settle time, as a person sees it.
     private bool Settled(ScriptStep s, Vector2 point, double time)

@@ -77,7 +77,7 @@ public sealed class ScriptTargetTests : IDisposable
         Run(script, 6);
 
         Assert.Single(_clicks);
-        // shown at 2.0; tapped once past the press guard (0.25 s) and settled (0.2 s); released 0.08 s later
+        // shown at 2.0; tapped once past the press guard (0.25 s) and settled (0.1 s); released 0.08 s later
         Assert.InRange(_clicks[0], 2.0 + 0.25 + ScriptedInput.SettleTime, 2.8);
         Assert.Equal(new[] { "after.png", "later.png" }, _others.Select(s => s.Path));
         Assert.True(script.Finished);

@@ -47,6 +47,14 @@ internal sealed class PlayScript
         return this;
     }
 
+    /// <summary>On the case board: taps a relation line, picks a keyword for it, confirms, (a screenshot) and closes the board.</summary>
+    public PlayScript Fill(string line, string keyword, string? shot = null)
+    {
+        Tap(line).Tap(keyword).Tap(PlayThrough.Taps.Board.Confirm);
+        if (shot != null) Shot(shot);
+        return Tap(PlayThrough.Taps.Board.Back);
+    }
+
     /// <summary>Taps the dialogue box (to go on reading) until a target is shown.</summary>
     public PlayScript ReadUntil(string target) => Line($"+0 click {TextBoxX} {TextBoxY} until {target}");
 
@@ -55,7 +63,7 @@ internal sealed class PlayScript
     {
         var path = Path.Combine(_shots, $"{_prefix}-{Shots.Count + 1:00}-{name}.png");
         Shots.Add(path);
-        return Line($"+0.5 screenshot {path}");
+        return Line($"+0.4 screenshot {path}");
     }
 
     public PlayScript Quit() => Line("+0.1 quit");

@@ -57,7 +57,7 @@ public sealed class PlayThroughTests : IDisposable
         Assert.True(profile.GetProperty("unlockLogicTree").GetBoolean());
         var filled = profile.GetProperty("alreadyConfirmedDatas").EnumerateArray()
             .Select(d => (d.GetProperty("relationId").GetInt32(), d.GetProperty("keyWordId").GetInt32())).ToList();
-        Assert.Contains((40001, 18), filled); // the prologue's deduction on the board
+        Assert.Contains((40004, 18), filled); // the prologue's deduction on the board
         Assert.Contains((40002, 14), filled); // the line the player filled from the HUD
         Assert.Equal(2, profile.GetProperty("curChapterId").GetInt32());
         Assert.Equal("FirstLogin", Preference(GameMgr.FirstLogin)); // the opening ran SaveCg
@@ -109,9 +109,7 @@ public sealed class PlayThroughTests : IDisposable
         .Wait($"{Taps.Prologue.FirstLine}|{Taps.Title.NewGame}")
         .Tap(Taps.Title.NewGame, within: 1, optional: true) // a first launch that opens on the title menu
         .Wait(Taps.Prologue.FirstLine).Shot("prologue")
-        // The first launch opens on the prologue itself. Only a story started from the title menu is
-        // kept by a quick save when the game closes (and offered by its continue button): back to the
-        // title, and a new game from there.
+        // The first launch opens on the prologue itself: back to the title, and a new game from there.
         .Tap(Taps.Hud.Settings).Tap(Taps.Settings.BackToTitle)
         .Wait(Taps.Title.NewGame).Shot("title").Tap(Taps.Title.NewGame)
         .Wait(Taps.Prologue.FirstLine)
@@ -119,9 +117,8 @@ public sealed class PlayThroughTests : IDisposable
         .Tap(Taps.Hud.Settings).Tap(Taps.Settings.FasterText, 6).Tap(Taps.Settings.ShorterAutoDelay, 3).Shot("settings")
         .Tap(Taps.Settings.Close).Tap(Taps.Hud.AutoPlay)
         .Wait(Taps.Prologue.Comfort).Shot("choice").Tap(Taps.Prologue.Comfort)
-        // the prologue's deduction: the line between the detective and the lamp keeper on the board
-        .Tap(Taps.Board.DetectiveAndKeeper).Tap(Taps.Board.Commission).Tap(Taps.Board.Confirm).Shot("board")
-        .Tap(Taps.Board.Back).Tap(Taps.Prologue.Commission)
+        // the prologue's deduction, made on the board the story opens
+        .Fill(Taps.Board.DetectiveAndKeeper, Taps.Board.Commission, shot: "board")
         .Wait(Taps.BackRoom.Face).Shot("exploration")
         .Taps(Taps.BackRoom.Face, Taps.BackRoom.File, Taps.BackRoom.Clothes, Taps.BackRoom.Shoes)
         .Taps(Taps.LampHut.Desk, Taps.LampHut.Closet, Taps.LampHut.Tablet, Taps.LampHut.Window)
@@ -129,8 +126,7 @@ public sealed class PlayThroughTests : IDisposable
         .Taps(Taps.Difference.Spots).Tap(Taps.Difference.Hint).Wait(Taps.Difference.AllFound).Shot("difference-found-with-a-hint")
         .Wait(Taps.Difference.After).Tap(Taps.Hud.AutoPlay).Shot("after-the-difference")
         // a second line filled by the player on the board opened from the HUD
-        .Tap(Taps.Hud.CaseFile).Tap(Taps.Board.NieceAndKeeper).Tap(Taps.Board.Niece).Tap(Taps.Board.Confirm).Shot("board-from-the-hud")
-        .Tap(Taps.Board.Back)
+        .Tap(Taps.Hud.CaseFile).Fill(Taps.Board.NieceAndDetective, Taps.Board.Niece, shot: "board-from-the-hud")
         .Tap(Taps.Hud.Settings).Tap(Taps.Settings.Save).Tap(Taps.SaveMenu.FirstSlot).Shot("saved")
         .Tap(Taps.SaveMenu.Back)
         .Quit();
@@ -146,11 +142,12 @@ public sealed class PlayThroughTests : IDisposable
         .Wait(Taps.Pharmacy.Drawers).Shot("pharmacy")
         .Taps(Taps.Pharmacy.Drawers, Taps.Pharmacy.Ledger, Taps.Pharmacy.Recipe)
         .Tap(Taps.Pharmacy.AskAgain)
-        .Tap(Taps.Board.Back).Tap(Taps.Pharmacy.SleepingDraught) // the board shown by the chapter's deduction, closed
+        .Fill(Taps.Board.KeeperAndPharmacist, Taps.Board.SleepingDraught)
         .Tap(Taps.ChapterTwo.FindTheBoy)
         .Wait(Taps.ChapterTwo.VideoOffer).Shot("courage-runs-out").Tap(Taps.ChapterTwo.NoVideo, within: 3, optional: true)
         .Taps(Taps.ChapterTwo.PressOn, Taps.ChapterTwo.Hut, Taps.ChapterTwo.Boards)
-        .Tap(Taps.Board.Back).Taps(Taps.ChapterTwo.Witness, Taps.ChapterTwo.Betrothal)
+        .Fill(Taps.Board.BoyAndDetective, Taps.Board.Witness)
+        .Fill(Taps.Board.KeeperAndDetective, Taps.Board.PutOutLamp)
         .Wait(Taps.ChapterTwo.AccuseMayor).Tap(Taps.Hud.AutoPlay).Shot("accusation")
         .Tap(Taps.ChapterTwo.AccuseMayor)
         .ReadUntil(Taps.ChapterTwo.Ending).Shot("ending")
@@ -167,13 +164,14 @@ public sealed class PlayThroughTests : IDisposable
         };
         using var game = GameProcess.Start(environment, GameProcess.AppDll(), display.Name, DataHome, "--script-input", input);
         var peak = 0L;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         var deadline = DateTime.UtcNow + SessionLimit;
         while (!game.WaitForExit(TimeSpan.FromMilliseconds(500)))
         {
             peak = Math.Max(peak, PeakResidentKb(game.Id));
             Assert.True(DateTime.UtcNow < deadline, $"the {name} session did not end within {SessionLimit.TotalMinutes} minutes:\n{game.Output}\n{server.Log}");
         }
-        _figures.Add($"{name} session: peak resident memory {peak / 1024.0:0} MiB");
+        _figures.Add($"{name} session: peak resident memory {peak / 1024.0:0} MiB, {clock.Elapsed.TotalSeconds:0} s from launch to close");
         File.WriteAllText(Path.Combine(_shots, name + ".log"), game.Output);
         Assert.True(game.ExitCode == 0, $"the {name} session ended with exit code {game.ExitCode}:\n{game.Output}");
         Assert.DoesNotContain("[Error]", game.Output);

@@ -48,11 +48,9 @@ internal static class Taps
 
     public static class Prologue
     {
-        public const string FirstLine = "text:序章";
+        public const string FirstLine = "text:雾是从沼地";
         public const string SecondLine = "text:省城到这里";
         public const string Comfort = "text:先安慰她";
-        /// <summary>The story's deduction: the board is shown over the choices that go on.</summary>
-        public const string Commission = "text:受托调查";
     }
 
     /// <summary>The examination of the body behind the town hall.</summary>
@@ -86,12 +84,19 @@ internal static class Taps
         public const string After = "text:第二把椅子";
     }
 
+    /// <summary>The case board: relation lines by object name, keywords in the picker by their words.</summary>
     public static class Board
     {
-        public const string DetectiveAndKeeper = "name:Lines/NpcToLiu";
-        public const string NieceAndKeeper = "name:Lines/LiruozhaoToLiu";
+        public const string DetectiveAndKeeper = "name:Lines/LiuToYang";
+        public const string NieceAndDetective = "name:Lines/LiruozhaoToLiu";
+        public const string KeeperAndPharmacist = "name:Lines/ChenToYang";
+        public const string BoyAndDetective = "name:Lines/NpcToLiu";
+        public const string KeeperAndDetective = "name:Lines/YangLiu";
         public const string Commission = "text:受托调查";
         public const string Niece = "text:外甥女";
+        public const string SleepingDraught = "text:安神散";
+        public const string Witness = "text:目击者";
+        public const string PutOutLamp = "text:熄灭的风灯";
         public const string Confirm = "text:确定";
         public const string Back = "text:返回";
     }
@@ -102,7 +107,6 @@ internal static class Taps
         public const string Ledger = "name:Objects/Ledger|text:翻看柜台上的账簿";
         public const string Recipe = "name:Objects/Prescription|text:看看玻璃板下的药方";
         public const string AskAgain = "text:回药铺再问一次";
-        public const string SleepingDraught = "text:安神散";
     }
 
     public static class ChapterTwo
@@ -114,8 +118,6 @@ internal static class Taps
         public const string PressOn = "text:咬紧牙关";
         public const string Hut = "name:Objects/Shelter|text:看看少年的窝棚";
         public const string Boards = "name:Objects/Boards|text:看看灯杆下的踏板";
-        public const string Witness = "text:目击者";
-        public const string Betrothal = "text:旧婚约";
         public const string AccuseMayor = "text:镇长陈守义";
         public const string Ending = "text:灯火重明";
     }
