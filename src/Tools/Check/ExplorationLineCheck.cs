@@ -12,8 +12,9 @@ namespace Velmarsh.Tools.Check;
 /// A tap plays the script that is playing from a fixed 0-based physical line index (blank and
 /// comment lines count; the player skips to the next playable line from there). The line "holds
 /// the passage" when it is the passage's label, or its first playable line: the nearest line above
-/// it that is neither blank nor a comment is a label. A blank or comment line, a line past the end
-/// and a line in the middle of another passage all let a tap play something that is not its own.
+/// it that is neither blank nor a comment is a label, or ends in a jump or a stop the story never
+/// runs on from. A blank or comment line, a line past the end and a line in the middle of another
+/// passage all let a tap play something that is not its own.
 /// </remarks>
 internal sealed class ExplorationLineCheck(CheckContext context)
 {
@@ -98,10 +99,15 @@ internal sealed class ExplorationLineCheck(CheckContext context)
             $"{what}; the line {fault}, so the tap plays on from what follows. Start its passage (a label, or the line right under one) here"));
     }
 
-    /// <summary>Whether a playable line is its passage's first: the nearest line above that is neither blank nor a comment is a label.</summary>
+    /// <summary>
+    /// Whether a playable line is its passage's first: the nearest line above that is neither blank
+    /// nor a comment is a label, or a line the story never runs on from (its last part an
+    /// unconditional <c>@goto</c>, <c>@stop</c> or <c>@return</c>).
+    /// </summary>
     private static bool StartsPassage(Script script, int lineIndex, out LabelLine? enclosing)
     {
         var first = true;
+        enclosing = null;
         for (var i = lineIndex - 1; i >= 0; i--)
         {
             switch (script.Lines[i])
@@ -110,12 +116,15 @@ internal sealed class ExplorationLineCheck(CheckContext context)
                 case LabelLine label:
                     enclosing = label;
                     return first;
+                case var line when first && EndsFlow(line): return true;
                 default:
                     first = false;
                     continue;
             }
         }
-        enclosing = null;
         return false;
     }
+
+    private static bool EndsFlow(ScriptLine line) =>
+        line.Parts.Count > 0 && line.Parts[^1] is CommandPart { Command: GotoCommand or StopCommand or ReturnCommand } end && end.Command.Condition == null;
 }
