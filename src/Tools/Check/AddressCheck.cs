@@ -16,21 +16,23 @@ internal sealed class AddressCheck(CheckContext context)
     public void Run()
     {
         var faulty = new HashSet<string>(StringComparer.Ordinal);
-        var mapped = ReadCatalogue(faulty);
+        var mapped = ReadCatalogue(faulty, out var lines);
         foreach (var (address, user) in context.Options.UsedAddresses.OrderBy(a => a.Key, StringComparer.Ordinal))
         {
             if (faulty.Contains(address)) continue; // its catalogue entry is reported already
             var path = mapped.GetValueOrDefault(address, address);
             if (context.Store.FindFile(path, ".json") != null) continue;
             var how = mapped.ContainsKey(address) ? $"maps to '{path}'" : "is not in the catalogue and is no template path itself";
-            context.Problem(AddressableStore.CatalogueFile, 0, $"address '{address}', loaded by {user}, {how}: there is no template {path}.json");
+            var line = mapped.ContainsKey(address) ? lines!.LineOf($"$.{address}") : 0;
+            context.Problem(AddressableStore.CatalogueFile, line, $"address '{address}', loaded by {user}, {how}: there is no template {path}.json");
         }
     }
 
     // The catalogue's address → path entries; addresses whose entry is faulty go into `faulty`.
-    private Dictionary<string, string> ReadCatalogue(HashSet<string> faulty)
+    private Dictionary<string, string> ReadCatalogue(HashSet<string> faulty, out JsonLineMap? lines)
     {
         var mapped = new Dictionary<string, string>(StringComparer.Ordinal);
+        lines = null;
         var path = context.Full(AddressableStore.CatalogueFile);
         if (!File.Exists(path)) return mapped; // without a catalogue every address is its own path
         var file = AddressableStore.CatalogueFile;
@@ -53,7 +55,7 @@ internal sealed class AddressCheck(CheckContext context)
             faulty.UnionWith(context.Options.UsedAddresses.Keys);
             return mapped;
         }
-        var lines = JsonLineMap.Of(text);
+        lines = JsonLineMap.Of(text);
         foreach (var entry in root.EnumerateObject())
         {
             var at = $"$.{entry.Name}";

@@ -68,7 +68,7 @@ public sealed class ContentCheckerTests
         ["panel address the game opens missing from the catalogue"] = new(f => f.Replace("addresses.json", ", \"TipPanel\": \"Templates/TipPanel\"", ""),
             "addresses.json", null, "address 'TipPanel', loaded by the panel UIConst.UITipPanel, is not in the catalogue and is no template path itself: there is no template TipPanel.json"),
         ["pool address mapped to a picture"] = new(f => f.Replace("addresses.json", "\"Templates/Glow\"", "\"Art/bg_room\""),
-            "addresses.json", null, "address '00000', loaded by the auto-play glow (AutoHandlePanel.BGKEY), maps to 'Art/bg_room': there is no template Art/bg_room.json"),
+            "addresses.json", "00000", "address '00000', loaded by the auto-play glow (AutoHandlePanel.BGKEY), maps to 'Art/bg_room': there is no template Art/bg_room.json"),
         ["skeleton graphic starting an animation its skeleton lacks"] = new(f => f.Replace("Templates/Glow.json", "\"StartAnimation\": \"Fade_In\"", "\"StartAnimation\": \"Fade_Ln\""),
             "Templates/Glow.json", "Fade_Ln", "Skeletons/Glow.skeleton.json has no animation 'Fade_Ln' (Click, Fade_In, Fade_Out)"),
     };
