@@ -5,16 +5,18 @@ using Velmarsh.Engine.Text;
 namespace Velmarsh.Tools.Check;
 
 /// <summary>
-/// This machine's font chain, found and measured exactly as the window finds and measures it
-/// (no window is opened: measuring needs only the font files).
+/// This machine's font chain and display face, found and measured exactly as the window finds and
+/// measures them (no window is opened: measuring needs only the font files).
 /// </summary>
 internal static class MachineFonts
 {
     private static readonly Lazy<(FontChain Chain, bool HasCjk)> Loaded = new(() =>
     {
         using var _ = new LogCapture(); // the locator logs a missing font; the check reports it its own way
-        var located = new FontLocator().LocateChain();
-        return (new FontChain(located.Select(f => f.Data).ToList()), located.Any(f => f.Role == FontRole.Cjk));
+        var locator = new FontLocator();
+        var located = locator.LocateChain();
+        var files = located.Select(f => f.Data).ToList();
+        return (new FontChain(() => files, () => locator.LocateDisplay()?.Data), located.Any(f => f.Role == FontRole.Cjk));
     });
 
     /// <summary>The measurer; null with the reason when the chain cannot lay Chinese text out as the game does.</summary>

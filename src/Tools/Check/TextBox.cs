@@ -6,7 +6,7 @@ using Velmarsh.Engine.UI;
 namespace Velmarsh.Tools.Check;
 
 /// <summary>How a text laid out in a box came out: the lines it needs, and the lines the box shows.</summary>
-internal readonly record struct TextFit(int Needed, int Shown, bool TooWide)
+internal readonly record struct TextFit(int Needed, int Shown, bool TooWide, bool RunsBelow)
 {
     public bool Fits => Needed <= Shown && !TooWide;
 }
@@ -18,12 +18,14 @@ internal readonly record struct TextFit(int Needed, int Shown, bool TooWide)
 internal sealed class TextBox
 {
     private readonly TextSettings _settings;
+    private readonly bool _overflows;
 
-    private TextBox(string what, string where, TextSettings settings)
+    private TextBox(string what, string where, TextSettings settings, bool overflows)
     {
         What = what;
         Where = where;
         _settings = settings;
+        _overflows = overflows;
     }
 
     /// <summary>What the box is ("the dialogue box").</summary>
@@ -37,13 +39,7 @@ internal sealed class TextBox
     {
         if (path == null || tree.Find(path) is not { } node || node.Component<Text>() is not { } text) return null;
         var size = node.Size;
-        var fontPath = text.AssetPath(nameof(Text.Font), "font");
-        FontAsset? font = null;
-        if (fontPath != null)
-        {
-            using var _ = new LogCapture(); // a missing font is the template check's to report
-            font = context.Store.Load<FontAsset>(fontPath);
-        }
+        var font = Font(context, text);
         var settings = new TextSettings
         {
             Font = font,
@@ -58,17 +54,27 @@ internal sealed class TextBox
             Height = size.Y,
         };
         var where = $"{tree.File}:{tree.LineOf(node, text)} {path}, {Number(size.X)} × {Number(size.Y)} at size {Number(settings.FontSize)}";
-        return new TextBox(what, where, settings);
+        var overflows = Enum.TryParse<VerticalOverflow>(text.String(nameof(Text.VerticalOverflow)), ignoreCase: true, out var overflow) && overflow == VerticalOverflow.Overflow;
+        return new TextBox(what, where, settings, overflows);
     }
 
-    /// <summary>Lays <paramref name="text"/> out in the box.</summary>
+    // A host face by name ("display"), a font file, or none (the text face).
+    private static FontAsset? Font(CheckContext context, TemplateComponent text)
+    {
+        if (text.String(nameof(Text.Font)) is { } face) return FontAsset.FromFaceName(face);
+        if (text.AssetPath(nameof(Text.Font), "font") is not { } path) return null;
+        using var _ = new LogCapture(); // a missing font is the template check's to report
+        return context.Store.Load<FontAsset>(path);
+    }
+
+    /// <summary>Lays <paramref name="text"/> out in the box: how many lines it needs, how many lie inside the box (the component drops the others, or draws them below the box when it lets text overflow).</summary>
     public TextFit Fit(string text, ITextMeasurer measurer)
     {
         var layout = TextLayout.Layout(text, _settings, measurer);
         // the component keeps the lines whose bottom lies inside the box, and always the first
         var shown = 1;
         while (shown < layout.Lines.Count && layout.Lines[shown].Top + layout.Lines[shown].Height <= _settings.Height + 1e-3f) shown++;
-        return new TextFit(layout.Lines.Count, Math.Min(shown, layout.Lines.Count), !_settings.Wrap && layout.Width > _settings.Width + 1e-3f);
+        return new TextFit(layout.Lines.Count, Math.Min(shown, layout.Lines.Count), !_settings.Wrap && layout.Width > _settings.Width + 1e-3f, _overflows);
     }
 
     private static string Number(float value) => value.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture);

@@ -18,9 +18,10 @@ namespace Velmarsh.Tools.Tests.Check
     /// <summary>
     /// The passing content with managed screens of its own: a printer (message 400 × 100 and name
     /// 200 × 50 at size 40: two lines of ten wide characters, one line of five), choices (a label
-    /// 400 × 50: one line of ten) and a search screen "SearchPanel" with a desk (line index 5) and a
-    /// shoe button (line index 7), which Scripts/Search.txt shows. Measured monospaced, one em a
-    /// wide character, so the line counts are exact.
+    /// 400 × 50: one line of ten), a chapter card (number and title 400 × 50, not wrapping) and a
+    /// search screen "SearchPanel" with a desk (line index 5) and a shoe button (line index 7),
+    /// which Scripts/Search.txt shows. Measured monospaced, one em a wide character, so the line
+    /// counts are exact.
     /// </summary>
     internal static class ScreenContent
     {
@@ -28,7 +29,7 @@ namespace Velmarsh.Tools.Tests.Check
 
         public static CheckOptions Options { get; } = new()
         {
-            ScreenTemplates = new[] { "Templates/Screens/Printer", "Templates/Screens/Choices", "Templates/Screens/Search" },
+            ScreenTemplates = new[] { "Templates/Screens/Printer", "Templates/Screens/Choices", "Templates/Screens/Search", "Templates/Screens/ChapterCard" },
             ComponentAssemblies = new[] { typeof(ScreenContent).Assembly },
             TextMeasurer = new MonospaceTextMeasurer(),
         };
@@ -76,6 +77,20 @@ namespace Velmarsh.Tools.Tests.Check
                     { "name": "Desk", "rect": true, "components": [ { "type": "{{Fakes}}ExploreDesk" } ] },
                     { "name": "Shoes", "rect": true, "components": [ { "type": "{{Fakes}}ExploreButton", "fields": { "LineIndex": 7 } } ] },
                     { "name": "Door", "rect": true, "components": [ { "type": "{{Fakes}}ExploreButton" } ] }
+                  ]
+                }
+                """);
+            content.Write("Templates/Screens/ChapterCard.json", """
+                {
+                  "name": "ChapterCard", "rect": true,
+                  "components": [ { "type": "Canvas" }, { "type": "ChapterCard", "fields": { "m_Number": { "ref": "Band/Number" }, "m_Title": { "ref": "Band/Title" } } } ],
+                  "children": [
+                    { "name": "Band", "rect": { "sizeDelta": [480, 200] }, "children": [
+                      { "name": "Number", "rect": { "anchorMin": [0, 1], "anchorMax": [1, 1], "sizeDelta": [-80, 50] },
+                        "components": [ { "type": "Text", "fields": { "FontSize": 40, "Wrap": false } } ] },
+                      { "name": "Title", "rect": { "anchorMin": [0, 1], "anchorMax": [1, 1], "sizeDelta": [-80, 50] },
+                        "components": [ { "type": "Text", "fields": { "Font": "display", "FontSize": 40, "Wrap": false, "VerticalOverflow": "Overflow" } } ] }
+                    ] }
                   ]
                 }
                 """);

@@ -2,7 +2,7 @@ using Velmarsh.Tools.Check;
 
 namespace Velmarsh.Tools.Tests.Check;
 
-/// <summary>The rules that need the game's screens: screen names, exploration line indexes and text fit; and analytics event numbers.</summary>
+/// <summary>The rules that need the game's screens: screen names, exploration line indexes and text fit (scripts and chapter names); and analytics event numbers.</summary>
 public sealed class ScreenRuleTests
 {
     private const string Search = "Scripts/Search.txt";
@@ -14,7 +14,7 @@ public sealed class ScreenRuleTests
     private static readonly Dictionary<string, Fault> Faults = new()
     {
         ["showUI of a screen the game does not build"] = new(f => f.Replace(Search, "@showUI SearchPanel", "@showUI MapPanel"),
-            Search, 13, "@showUI MapPanel: the game builds no managed screen of this name (ChoiceHandler, Choices, CustomUI, Printer, RevealableTextPrinter, SearchPanel)"),
+            Search, 13, "@showUI MapPanel: the game builds no managed screen of this name (ChapterCard, ChoiceHandler, Choices, CustomUI, Printer, RevealableTextPrinter, SearchPanel)"),
         ["hideUI of a screen the game does not build"] = new(f => f.Replace(Search, "@hideUI CustomUI", "@hideUI ExploreUI01"),
             Search, 15, "@hideUI ExploreUI01: the game builds no managed screen of this name"),
         ["StatsSign of a number past the event table"] = new(f => f.Replace(Search, "@StatsSign 20", "@StatsSign 25"),
@@ -39,6 +39,8 @@ public sealed class ScreenRuleTests
             "Scripts/StartDirect.txt", 2, "the text needs 2 lines in the choice button (Templates/Screens/Choices.json:9 Prototypes/Choice/Label, 400 × 50 at size 40), which shows 1"),
         ["name too long for the name plate"] = new(f => f.Replace("Scripts/StartDirect.txt", "刘墨然:", "刘墨然与周伯文:"),
             "Scripts/StartDirect.txt", 3, "the name '刘墨然与周伯文' needs 2 lines in the name plate (Templates/Screens/Printer.json:13 Box/Name, 200 × 50 at size 40), which shows 1"),
+        ["chapter title wider than the card"] = new(f => f.Replace("Jsons/ChapterTable.json", "\"Name\":\"第一章\"", $"\"Name\":\"第一章·{Ten}灯\""),
+            "Jsons/ChapterTable.json", 3, $"$.ChapterArray[1].Name: '{Ten}灯' runs past the width of the chapter card's title (Templates/Screens/ChapterCard.json:9 Band/Title, 400 × 50 at size 40), which does not wrap"),
     };
 
     public static TheoryData<string> FaultNames => new(Faults.Keys);
@@ -55,6 +57,7 @@ public sealed class ScreenRuleTests
         ["a script that does not show the screen"] = f => { f.Replace(Search, "书桌上摊着一本日志。", ""); f.Replace(Search, "@showUI SearchPanel", "@showUI Printer"); },
         ["dialogue that fills the box exactly"] = f => f.Replace("Scripts/StartDirect.txt", "雾太浓了。", Ten + Ten),
         ["rich-text tags that take no room"] = f => f.Replace("Scripts/StartDirect.txt", "雾太浓了。", $"<color=#D0494F>{Ten}</color>{Ten}"),
+        ["a chapter title that fills the card"] = f => f.Replace("Jsons/ChapterTable.json", "\"Name\":\"第一章\"", $"\"Name\":\"第一章·{Ten}\""),
         ["a line whose text pieces add up to what fits"] = f => f.Replace("Scripts/StartDirect.txt", "雾太浓了。", $"{Ten}[i]{Ten}"),
     };
 
