@@ -8,7 +8,7 @@ namespace Velmarsh.Game.Tests.Game;
 
 /// <summary>
 /// The shipped story read from the first launch to an ending by a reader who presses on at every
-/// wait and picks choices by a plan: what it gives the player profile, what it sends to analytics,
+/// wait, taps every thing of the exploration screens and picks choices by a plan: what it gives the player profile, what it sends to analytics,
 /// and that no line of it fails.
 /// </summary>
 public sealed class StoryPlayThroughTests : IDisposable
@@ -64,7 +64,7 @@ public sealed class StoryPlayThroughTests : IDisposable
         var events = SentEvents();
         foreach (var name in new[] { "Complete_prologue", "Complete_Chapter1", "Complete_Chapter2", "Explore_1_window", "Different_right", "Explore_1_male", "Case_confirmation", "Velmarsh_analyze" })
             Assert.Contains(name, events);
-        Assert.Equal(3, events.Count(e => e == "Different_right")); // one per difference found
+        Assert.Equal(5, events.Count(e => e == "Different_right")); // one per difference found, by tap or hint
         Assert.Contains("----------------GameMgr.FirstLogin------------Save", _f.Log.Infos);
         Assert.Empty(_f.Log.Errors);
     }
