@@ -26,6 +26,9 @@ public sealed class CommandFillLogicTree : StoryCommand
     [ParameterAlias("into"), RequiredParameter, Documentation("The variable that receives the keyword id filled (0 when none).")]
     public StringParameter Variable = new();
 
+    /// <summary>The slot the story waits on now (a relation id, or -1 and a role id), or null.</summary>
+    public static (int RelationId, int RoleId)? Asking { get; private set; }
+
     public override async Task ExecuteAsync(CancellationToken token)
     {
         if (!RelationId.HasValue == !RoleId.HasValue)
@@ -40,10 +43,18 @@ public sealed class CommandFillLogicTree : StoryCommand
             return;
         }
         board.Show();
-        while (board.Visible && !board.IsDestroyed)
+        Asking = RelationId.HasValue ? (RelationId, -1) : (-1, RoleId);
+        try
         {
-            token.ThrowIfCancellationRequested();
-            await EngineTasks.NextFrame();
+            while (board.Visible && !board.IsDestroyed)
+            {
+                token.ThrowIfCancellationRequested();
+                await EngineTasks.NextFrame();
+            }
+        }
+        finally
+        {
+            Asking = null;
         }
         token.ThrowIfCancellationRequested();
         var filled = RelationId.HasValue ? FilledOnLine(RelationId) : FilledOnRole(RoleId);
