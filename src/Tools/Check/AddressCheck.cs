@@ -1,3 +1,4 @@
+using Velmarsh.Engine.Templates;
 using System.Text.Json;
 using Velmarsh.Engine.Resources;
 
@@ -29,7 +30,7 @@ internal sealed class AddressCheck(CheckContext context)
     }
 
     // The catalogue's address → path entries; addresses whose entry is faulty go into `faulty`.
-    private Dictionary<string, string> ReadCatalogue(HashSet<string> faulty, out JsonLineMap? lines)
+    private Dictionary<string, string> ReadCatalogue(HashSet<string> faulty, out JsonPathLines? lines)
     {
         var mapped = new Dictionary<string, string>(StringComparer.Ordinal);
         lines = null;
@@ -55,7 +56,7 @@ internal sealed class AddressCheck(CheckContext context)
             faulty.UnionWith(context.Options.UsedAddresses.Keys);
             return mapped;
         }
-        lines = JsonLineMap.Of(text);
+        lines = JsonPathLines.Of(text);
         foreach (var entry in root.EnumerateObject())
         {
             var at = $"$.{entry.Name}";

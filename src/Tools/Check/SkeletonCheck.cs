@@ -1,3 +1,4 @@
+using Velmarsh.Engine.Templates;
 using System.Text.Json;
 using Velmarsh.Engine.Resources;
 using Velmarsh.Engine.Skeletons;
@@ -88,7 +89,7 @@ internal sealed class SkeletonCheck(CheckContext context)
         try { return SkeletonLoading.Read(context.Store, path); }
         catch (FormatException e)
         {
-            var problem = TemplateCheck.ToProblem(file, JsonLineMap.Of(text), e.Message);
+            var problem = TemplateCheck.ToProblem(file, JsonPathLines.Of(text), e.Message);
             var reason = log.Errors.FirstOrDefault(l => l.StartsWith("Cannot load ", StringComparison.Ordinal));
             context.Add(reason == null ? problem : problem with { Message = $"{problem.Message} ({reason})" });
             return null;
@@ -100,7 +101,7 @@ internal sealed class SkeletonCheck(CheckContext context)
     {
         if (!_read.TryGetValue(path, out var data) || data == null) return; // missing or faulty: the template check or Read reports it
         var file = path + SkeletonReader.Extension;
-        var lines = JsonLineMap.Of(File.ReadAllText(context.Full(file)));
+        var lines = JsonPathLines.Of(File.ReadAllText(context.Full(file)));
         foreach (var name in data.Animations.Keys.Where(n => !StateNames.Contains(n)).Order(StringComparer.Ordinal))
             context.Problem(file, lines.LineOf($"$.animations.{name}"),
                 $"$.animations.{name}: {template} plays this skeleton by state, and '{name}' is no GlobalEnum.AniState name ({string.Join(", ", StateNames)})");
@@ -110,7 +111,7 @@ internal sealed class SkeletonCheck(CheckContext context)
     {
         if (!_read.TryGetValue(path, out var data) || data == null) return;
         var file = path + SkeletonReader.Extension;
-        var lines = JsonLineMap.Of(File.ReadAllText(context.Full(file)));
+        var lines = JsonPathLines.Of(File.ReadAllText(context.Full(file)));
         foreach (var state in GlowStates.Where(s => data.FindAnimation(s) == null))
             context.Problem(file, lines.LineOf("$.animations"),
                 $"$.animations: the auto-play glow (pool address '{GlowAddress}', {template}) plays '{state}', which the skeleton lacks");

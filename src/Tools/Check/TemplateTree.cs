@@ -1,3 +1,4 @@
+using Velmarsh.Engine.Templates;
 using System.Text.Json;
 using System.Numerics;
 using Velmarsh.Engine.UI;
@@ -17,7 +18,7 @@ internal sealed class TemplateTree
     /// <summary>The canvas size managed screens are laid out at (their scaler's reference, when it names none).</summary>
     public static readonly Vector2 DesignSize = new(1080, 1920);
 
-    private TemplateTree(string file, JsonLineMap lines, IReadOnlyList<TemplateNode> roots)
+    private TemplateTree(string file, JsonPathLines lines, IReadOnlyList<TemplateNode> roots)
     {
         File = file;
         Lines = lines;
@@ -27,7 +28,7 @@ internal sealed class TemplateTree
     /// <summary>Content-relative file name.</summary>
     public string File { get; }
 
-    public JsonLineMap Lines { get; }
+    public JsonPathLines Lines { get; }
 
     /// <summary>The top nodes: the template's one root, or a scene's roots.</summary>
     public IReadOnlyList<TemplateNode> Roots { get; }
@@ -54,7 +55,7 @@ internal sealed class TemplateTree
                     if (r.ValueKind == JsonValueKind.Object) roots.Add(new TemplateNode(context, r, $"$.roots[{i++}]", null));
             }
             else roots.Add(new TemplateNode(context, root, "$", null));
-            return new TemplateTree(file, JsonLineMap.Of(text), roots);
+            return new TemplateTree(file, JsonPathLines.Of(text), roots);
         }
         catch (JsonException)
         {
