@@ -1,9 +1,14 @@
+using Velmarsh.Engine.Templates;
 using System.Text.Json;
 using Velmarsh.Engine.Resources;
 
 namespace Velmarsh.Tools.Check;
 
-/// <summary>Checks the address catalogue: every address maps to a path text that names an existing asset.</summary>
+/// <summary>
+/// Checks the address catalogue: every address maps to a path text that names an existing asset,
+/// and every address the game's code loads a template by resolves (through the catalogue, or as
+/// a path of its own) to an object template.
+/// </summary>
 internal sealed class AddressCheck(CheckContext context)
 {
     /// <summary>Every extension the resource store reads an asset from.</summary>
@@ -11,8 +16,26 @@ internal sealed class AddressCheck(CheckContext context)
 
     public void Run()
     {
+        var faulty = new HashSet<string>(StringComparer.Ordinal);
+        var mapped = ReadCatalogue(faulty, out var lines);
+        foreach (var (address, user) in context.Options.UsedAddresses.OrderBy(a => a.Key, StringComparer.Ordinal))
+        {
+            if (faulty.Contains(address)) continue; // its catalogue entry is reported already
+            var path = mapped.GetValueOrDefault(address, address);
+            if (context.Store.FindFile(path, ".json") != null) continue;
+            var how = mapped.ContainsKey(address) ? $"maps to '{path}'" : "is not in the catalogue and is no template path itself";
+            var line = mapped.ContainsKey(address) ? lines!.LineOf($"$.{address}") : 0;
+            context.Problem(AddressableStore.CatalogueFile, line, $"address '{address}', loaded by {user}, {how}: there is no template {path}.json");
+        }
+    }
+
+    // The catalogue's address → path entries; addresses whose entry is faulty go into `faulty`.
+    private Dictionary<string, string> ReadCatalogue(HashSet<string> faulty, out JsonPathLines? lines)
+    {
+        var mapped = new Dictionary<string, string>(StringComparer.Ordinal);
+        lines = null;
         var path = context.Full(AddressableStore.CatalogueFile);
-        if (!File.Exists(path)) return; // without a catalogue every address is its own path
+        if (!File.Exists(path)) return mapped; // without a catalogue every address is its own path
         var file = AddressableStore.CatalogueFile;
         var text = File.ReadAllText(path);
         JsonElement root;
@@ -24,14 +47,16 @@ internal sealed class AddressCheck(CheckContext context)
         catch (JsonException e)
         {
             context.Problem(file, JsonFaults.Line(e), $"not valid JSON: {JsonFaults.Message(e)}; no address resolves");
-            return;
+            faulty.UnionWith(context.Options.UsedAddresses.Keys);
+            return mapped;
         }
         if (root.ValueKind != JsonValueKind.Object)
         {
             context.Problem(file, 1, "$: the catalogue must be one object of address to path");
-            return;
+            faulty.UnionWith(context.Options.UsedAddresses.Keys);
+            return mapped;
         }
-        var lines = JsonLineMap.Of(text);
+        lines = JsonPathLines.Of(text);
         foreach (var entry in root.EnumerateObject())
         {
             var at = $"$.{entry.Name}";
@@ -39,14 +64,19 @@ internal sealed class AddressCheck(CheckContext context)
             if (entry.Value.ValueKind != JsonValueKind.String)
             {
                 context.Problem(file, line, $"{at}: address '{entry.Name}' must map to a path text");
+                faulty.Add(entry.Name);
                 continue;
             }
             var target = entry.Value.GetString()!;
+            mapped[entry.Name] = target;
             if (string.IsNullOrWhiteSpace(target) || !Exists(target))
                 context.Problem(file, line, $"{at}: address '{entry.Name}' maps to '{target}', where there is no asset");
             else if (IsTemplatePath(target) && context.Store.FindFile(target, ".json") == null)
                 context.Problem(file, line, $"{at}: address '{entry.Name}' maps to '{target}', where there is no template ({target}.json)");
+            else continue;
+            faulty.Add(entry.Name);
         }
+        return mapped;
     }
 
     private static bool IsTemplatePath(string path) => path.Replace('\\', '/').StartsWith("Templates/", StringComparison.Ordinal);

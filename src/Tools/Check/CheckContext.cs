@@ -29,6 +29,14 @@ internal sealed class CheckContext
     /// <summary>The tables that loaded, filled by the table check for the checks after it.</summary>
     public TableIndex Tables { get; } = new();
 
+    /// <summary>The scripts that parsed, by name, filled by the script check for the checks after it.</summary>
+    public Dictionary<string, Velmarsh.Story.Scripts.Script> Scripts { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>The game's managed screens, read on first use.</summary>
+    public ScreenCatalog Screens => _screens ??= new ScreenCatalog(this);
+
+    private ScreenCatalog? _screens;
+
     public void Problem(string file, int line, string message) => Report.Add(new ContentProblem(file, line, null, message));
 
     public void Add(ContentProblem problem) => Report.Add(problem);

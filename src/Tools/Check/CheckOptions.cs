@@ -1,4 +1,6 @@
 using System.Reflection;
+using Velmarsh.Engine.Text;
+using Velmarsh.Game.Game;
 
 namespace Velmarsh.Tools.Check;
 
@@ -16,6 +18,18 @@ public sealed record CheckOptions
     /// engine's and the game's (the app registers its own assembly, for instance).
     /// </summary>
     public IReadOnlyList<Assembly> ComponentAssemblies { get; init; } = Array.Empty<Assembly>();
+
+    /// <summary>Template paths of the managed screens the game builds (what <c>@showUI</c> may name, the printer and the choices).</summary>
+    public IReadOnlyList<string> ScreenTemplates { get; init; } = GameScreens.TemplatePaths;
+
+    /// <summary>
+    /// Addresses the game's code loads by, with what uses each (panel names, pooled effects); each
+    /// must resolve to an object template.
+    /// </summary>
+    public IReadOnlyDictionary<string, string> UsedAddresses { get; init; } = GameAddresses.Used();
+
+    /// <summary>The fonts text is measured with for the text-fit check; null = this machine's font chain, as the window finds it.</summary>
+    public ITextMeasurer? TextMeasurer { get; init; }
 
     /// <summary>Assemblies whose script commands scripts may use, besides the story engine's and the game's.</summary>
     public IReadOnlyList<Assembly> CommandAssemblies { get; init; } = Array.Empty<Assembly>();

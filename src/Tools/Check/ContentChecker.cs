@@ -2,7 +2,8 @@ namespace Velmarsh.Tools.Check;
 
 /// <summary>
 /// Checks a content folder before it ships: scripts, tables, templates, scenes, skeleton files and the address
-/// catalogue, each against the others. Every problem names its file and, where known, its line.
+/// catalogue, each against the others, and that the scripts' text fits the boxes it is shown in. Every problem
+/// names its file and, where known, its line.
 /// </summary>
 public static class ContentChecker
 {
@@ -20,6 +21,8 @@ public static class ContentChecker
         new TableCheck(context).Run();
         new TableReferenceCheck(context).Run();
         new ScriptCheck(context).Run();
+        new ExplorationLineCheck(context).Run();
+        new TextFitCheck(context).Run();
         new TemplateCheck(context).Run();
         new SkeletonCheck(context).Run();
         new AddressCheck(context).Run();

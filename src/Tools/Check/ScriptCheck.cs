@@ -1,3 +1,4 @@
+using Velmarsh.Game.Ads;
 using Velmarsh.Game.Content;
 using Velmarsh.Game.Game;
 using Velmarsh.Story.BuiltinCommands;
@@ -9,13 +10,14 @@ namespace Velmarsh.Tools.Check;
 
 /// <summary>
 /// Parses every story script with the commands the game registers, then checks what the lines
-/// point at: jump targets, and the table rows the game's commands name. Runs after the table check.
+/// point at: jump targets, the table rows the game's commands name, the managed screens shown and
+/// hidden, and the analytics events sent. Runs after the table check.
 /// </summary>
 internal sealed class ScriptCheck(CheckContext context)
 {
     private const string Folder = "Scripts";
 
-    private readonly Dictionary<string, Script> _scripts = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Script> _scripts = context.Scripts;
     private readonly ScriptAssets _assets = new(context);
 
     public void Run()
@@ -36,7 +38,7 @@ internal sealed class ScriptCheck(CheckContext context)
         }
     }
 
-    private static string FileOf(string scriptName) => $"{Folder}/{scriptName}{ScriptSource.Extension}";
+    internal static string FileOf(string scriptName) => $"{Folder}/{scriptName}{ScriptSource.Extension}";
 
     private void Parse(string path)
     {
@@ -69,6 +71,9 @@ internal sealed class ScriptCheck(CheckContext context)
             case CommandGetKeyword c: Row<KeywordTable>(script, part, c.KeyWordId, "keyword"); break;
             case CommandUnlockCharacter c: Row<RoleTable>(script, part, c.CharacterId, "role"); break;
             case CommandSetChapterId c: Row<ChapterTable>(script, part, c.ChapterId, "chapter"); break;
+            case ShowUICommand c: ScreenName(script, part, c.Name); break;
+            case HideUICommand c: ScreenName(script, part, c.Name); break;
+            case SaveCg c: Event(script, part, c.id); break;
             default:
                 if (_assets.Problem(part.Command) is { } problem) Problem(script, part, $"@{part.Command.CommandName}: {problem}");
                 break;
@@ -109,13 +114,28 @@ internal sealed class ScriptCheck(CheckContext context)
         Problem(script, part, $"@{part.Command.CommandName} {value}: {what} {value} is not in {table.Name} ({table.File})");
     }
 
-    private void Problem(Script script, CommandPart part, string message)
+    private void ScreenName(Script script, CommandPart part, StringParameter name)
     {
-        var line = script.GetLine(part.LineIndex);
-        context.Add(new ContentProblem(FileOf(script.Name), part.LineIndex + 1, part.Column + 1, message)
+        if (Literal(name)?.Trim() is not { Length: > 0 } screen || context.Screens.Find(screen) != null) return;
+        Problem(script, part, $"@{part.Command.CommandName} {screen}: the game builds no managed screen of this name ({string.Join(", ", context.Screens.Names)})");
+    }
+
+    private void Event(Script script, CommandPart part, IntegerParameter? id)
+    {
+        if (id is not { IsDynamic: false } || !id.TryGetValue(out var value) || Enum.IsDefined((StatsManager.EventID)value)) return;
+        Problem(script, part, $"@{part.Command.CommandName} {value}: no analytics event has number {value} (0-{Enum.GetValues<StatsManager.EventID>().Max():D})");
+    }
+
+    private void Problem(Script script, CommandPart part, string message) => context.Add(At(script, part.LineIndex, part.Column, message));
+
+    /// <summary>A problem at a line of a script (0-based line index and column), with the line and a caret under the column.</summary>
+    internal static ContentProblem At(Script script, int lineIndex, int column, string message)
+    {
+        var line = script.GetLine(lineIndex);
+        return new ContentProblem(FileOf(script.Name), lineIndex + 1, column + 1, message)
         {
-            Excerpt = line == null ? null : $"{line.Text}\n{Caret(line.Text, part.Column)}",
-        });
+            Excerpt = line == null ? null : $"{line.Text}\n{Caret(line.Text, column)}",
+        };
     }
 
     // the parser's own caret logic, through an error built for the purpose

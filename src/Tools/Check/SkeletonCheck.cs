@@ -1,3 +1,4 @@
+using Velmarsh.Engine.Templates;
 using System.Text.Json;
 using Velmarsh.Engine.Resources;
 using Velmarsh.Engine.Skeletons;
@@ -10,7 +11,8 @@ namespace Velmarsh.Tools.Check;
 /// Reads every skeleton file (*.skeleton.json) with its sprites, and checks the animation names of
 /// the skeletons the game plays by state: those shown by a template whose object carries a
 /// <see cref="UISkeletonEntity"/> must name every animation after a <see cref="GlobalEnum.AniState"/>
-/// value, and the auto-play glow at pool address "00000" must have Fade_In and Fade_Out.
+/// value, and the auto-play glow at pool address "00000" must have Fade_In and Fade_Out. The
+/// animation a skeleton graphic of a template or scene starts with must be one of its skeleton's.
 /// </summary>
 internal sealed class SkeletonCheck(CheckContext context)
 {
@@ -32,36 +34,42 @@ internal sealed class SkeletonCheck(CheckContext context)
             _read[file[..^SkeletonReader.Extension.Length]] = Read(file);
         }
         var glow = GlowTemplate();
-        foreach (var full in context.Files("Templates", "*.json", recursive: true))
+        var files = context.Files("Templates", "*.json", recursive: true).Concat(context.Files("Scenes", "*.json", recursive: false));
+        foreach (var full in files)
         {
             var file = context.Relative(full);
-            var text = File.ReadAllText(full);
-            JsonDocument doc;
-            try { doc = JsonDocument.Parse(text, Json); }
-            catch (JsonException) { continue; } // the template check reports it
-            using (doc)
+            if (TemplateTree.Read(context, file) is not { } tree) continue; // the template check reports it
+            var isGlow = glow != null && file == glow + ".json";
+            var foundGlow = false;
+            foreach (var node in tree.Nodes)
             {
-                var lines = JsonLineMap.Of(text);
-                var isGlow = glow != null && file == glow + ".json";
-                var foundGlow = false;
-                Walk(doc.RootElement, "$", (obj, at) =>
+                foreach (var graphic in node.Components.Where(c => c.Type == typeof(SkeletonGraphic))) CheckStartAnimation(tree, graphic);
+                if (node.Component<UISkeletonEntity>() == null) continue;
+                var path = SkeletonPath(node) ?? (node.Children.Count > 0 ? SkeletonPath(node.Children[0]) : null);
+                if (path == null)
                 {
-                    if (!CarriesSkeletonEntity(obj)) return;
-                    var path = SkeletonPath(obj) ?? (FirstChild(obj) is { } child ? SkeletonPath(child) : null);
-                    if (path == null)
-                    {
-                        context.Problem(file, lines.LineOf(at), $"{at}: a {nameof(UISkeletonEntity)} needs a SkeletonGraphic with a skeleton file on its object or its first child");
-                        return;
-                    }
-                    CheckStates(path, file);
-                    if (isGlow && !foundGlow)
-                    {
-                        foundGlow = true;
-                        CheckGlow(path, file);
-                    }
-                });
+                    context.Problem(file, tree.LineOf(node), $"{node.At}: a {nameof(UISkeletonEntity)} needs a SkeletonGraphic with a skeleton file on its object or its first child");
+                    continue;
+                }
+                CheckStates(path, file);
+                if (isGlow && !foundGlow)
+                {
+                    foundGlow = true;
+                    CheckGlow(path, file);
+                }
             }
         }
+    }
+
+    // The animation a skeleton graphic starts with must be one of its skeleton's.
+    private void CheckStartAnimation(TemplateTree tree, TemplateComponent graphic)
+    {
+        if (graphic.String(nameof(SkeletonGraphic.StartAnimation)) is not { Length: > 0 } name) return;
+        if (graphic.AssetPath(nameof(SkeletonGraphic.Data), "skeleton") is not { } path || !_read.TryGetValue(path, out var data) || data == null) return;
+        if (data.FindAnimation(name) != null) return;
+        var at = graphic.FieldAt(nameof(SkeletonGraphic.StartAnimation));
+        context.Problem(tree.File, tree.Lines.LineOf(at),
+            $"{at}: {path}{SkeletonReader.Extension} has no animation '{name}' ({string.Join(", ", data.Animations.Keys.Order(StringComparer.Ordinal))})");
     }
 
     private SkeletonData? Read(string file)
@@ -81,7 +89,7 @@ internal sealed class SkeletonCheck(CheckContext context)
         try { return SkeletonLoading.Read(context.Store, path); }
         catch (FormatException e)
         {
-            var problem = TemplateCheck.ToProblem(file, JsonLineMap.Of(text), e.Message);
+            var problem = TemplateCheck.ToProblem(file, JsonPathLines.Of(text), e.Message);
             var reason = log.Errors.FirstOrDefault(l => l.StartsWith("Cannot load ", StringComparison.Ordinal));
             context.Add(reason == null ? problem : problem with { Message = $"{problem.Message} ({reason})" });
             return null;
@@ -93,7 +101,7 @@ internal sealed class SkeletonCheck(CheckContext context)
     {
         if (!_read.TryGetValue(path, out var data) || data == null) return; // missing or faulty: the template check or Read reports it
         var file = path + SkeletonReader.Extension;
-        var lines = JsonLineMap.Of(File.ReadAllText(context.Full(file)));
+        var lines = JsonPathLines.Of(File.ReadAllText(context.Full(file)));
         foreach (var name in data.Animations.Keys.Where(n => !StateNames.Contains(n)).Order(StringComparer.Ordinal))
             context.Problem(file, lines.LineOf($"$.animations.{name}"),
                 $"$.animations.{name}: {template} plays this skeleton by state, and '{name}' is no GlobalEnum.AniState name ({string.Join(", ", StateNames)})");
@@ -103,7 +111,7 @@ internal sealed class SkeletonCheck(CheckContext context)
     {
         if (!_read.TryGetValue(path, out var data) || data == null) return;
         var file = path + SkeletonReader.Extension;
-        var lines = JsonLineMap.Of(File.ReadAllText(context.Full(file)));
+        var lines = JsonPathLines.Of(File.ReadAllText(context.Full(file)));
         foreach (var state in GlowStates.Where(s => data.FindAnimation(s) == null))
             context.Problem(file, lines.LineOf("$.animations"),
                 $"$.animations: the auto-play glow (pool address '{GlowAddress}', {template}) plays '{state}', which the skeleton lacks");
@@ -127,45 +135,7 @@ internal sealed class SkeletonCheck(CheckContext context)
         return File.Exists(context.Full(path + ".json")) ? path : null;
     }
 
-    private static void Walk(JsonElement obj, string at, Action<JsonElement, string> visit)
-    {
-        if (obj.ValueKind != JsonValueKind.Object) return;
-        visit(obj, at);
-        foreach (var list in new[] { "children", "roots" })
-        {
-            if (!obj.TryGetProperty(list, out var children) || children.ValueKind != JsonValueKind.Array) continue;
-            var i = 0;
-            foreach (var child in children.EnumerateArray()) Walk(child, $"{at}.{list}[{i++}]", visit);
-        }
-    }
-
-    private static JsonElement? FirstChild(JsonElement obj) =>
-        obj.TryGetProperty("children", out var c) && c.ValueKind == JsonValueKind.Array && c.GetArrayLength() > 0 ? c[0] : null;
-
-    private bool CarriesSkeletonEntity(JsonElement obj) =>
-        Components(obj).Any(c => ComponentType(c) is { } t && typeof(UISkeletonEntity).IsAssignableFrom(t));
-
-    // The skeleton file a SkeletonGraphic of the object shows ({"skeleton": …} or {"asset": …}).
-    private string? SkeletonPath(JsonElement obj)
-    {
-        foreach (var c in Components(obj))
-        {
-            if (ComponentType(c) != typeof(SkeletonGraphic)) continue;
-            if (!c.TryGetProperty("fields", out var fields) || fields.ValueKind != JsonValueKind.Object) continue;
-            foreach (var f in fields.EnumerateObject())
-            {
-                if (!f.Name.Equals(nameof(SkeletonGraphic.Data), StringComparison.OrdinalIgnoreCase) || f.Value.ValueKind != JsonValueKind.Object) continue;
-                foreach (var key in new[] { "skeleton", "asset" })
-                    if (f.Value.TryGetProperty(key, out var p) && p.ValueKind == JsonValueKind.String) return p.GetString();
-            }
-        }
-        return null;
-    }
-
-    private static IEnumerable<JsonElement> Components(JsonElement obj) =>
-        obj.TryGetProperty("components", out var list) && list.ValueKind == JsonValueKind.Array ? list.EnumerateArray() : Enumerable.Empty<JsonElement>();
-
-    private Type? ComponentType(JsonElement component) =>
-        component.ValueKind == JsonValueKind.Object && component.TryGetProperty("type", out var t) && t.ValueKind == JsonValueKind.String
-            ? context.Store.Types.Find(t.GetString()!) : null;
+    // The skeleton file a SkeletonGraphic of the node shows.
+    private static string? SkeletonPath(TemplateNode node) =>
+        node.Components.Where(c => c.Type == typeof(SkeletonGraphic)).Select(c => c.AssetPath(nameof(SkeletonGraphic.Data), "skeleton")).FirstOrDefault(p => p != null);
 }

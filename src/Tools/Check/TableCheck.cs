@@ -1,3 +1,4 @@
+using Velmarsh.Engine.Templates;
 using System.Reflection;
 using System.Text.Json;
 using Velmarsh.Engine.Platform;
@@ -36,7 +37,7 @@ internal sealed class TableCheck(CheckContext context)
             context.Problem(file, 0, "is empty: the game loads no table");
             return;
         }
-        var lines = JsonLineMap.Of(text);
+        var lines = JsonPathLines.Of(text);
         if (!TryRead(file, text, typeof(TableConfig), out var parsed, out var root)) return;
         CheckMembers(file, lines, root, typeof(TableConfig), "$", "the configuration");
         var config = (TableConfig)parsed!;
@@ -90,7 +91,7 @@ internal sealed class TableCheck(CheckContext context)
             context.Problem(file, 0, "is empty; the game stops loading tables here");
             return;
         }
-        var lines = JsonLineMap.Of(text);
+        var lines = JsonPathLines.Of(text);
         if (!TryRead(file, text, containerType, out var parsed, out var root)) return;
         if (parsed is not BaseTable container)
         {
@@ -173,7 +174,7 @@ internal sealed class TableCheck(CheckContext context)
     }
 
     /// <summary>Members the game's reader would skip are typing mistakes: the column then silently keeps its default.</summary>
-    private void CheckMembers(string file, JsonLineMap lines, JsonElement obj, Type type, string at, string what)
+    private void CheckMembers(string file, JsonPathLines lines, JsonElement obj, Type type, string at, string what)
     {
         var allowed = JsonFaults.MemberNames(type);
         foreach (var p in obj.EnumerateObject())

@@ -1,16 +1,17 @@
+using Velmarsh.Engine.Templates;
 using Velmarsh.Game.Content;
 
 namespace Velmarsh.Tools.Check;
 
 /// <summary>One table file that loaded: its rows in file order and where each row stands.</summary>
-internal sealed class LoadedTable(string name, string file, JsonLineMap lines, string arrayMember, IReadOnlyList<BaseTable?> rows)
+internal sealed class LoadedTable(string name, string file, JsonPathLines lines, string arrayMember, IReadOnlyList<BaseTable?> rows)
 {
     public string Name { get; } = name;
 
     /// <summary>Content-relative file name.</summary>
     public string File { get; } = file;
 
-    public JsonLineMap Lines { get; } = lines;
+    public JsonPathLines Lines { get; } = lines;
 
     /// <summary>The container's array member ("RoleArray").</summary>
     public string ArrayMember { get; } = arrayMember;

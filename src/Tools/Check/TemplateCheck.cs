@@ -45,7 +45,7 @@ internal sealed class TemplateCheck(CheckContext context)
             context.Problem(file, JsonFaults.Line(e), $"not valid JSON: {JsonFaults.Message(e)}");
             return;
         }
-        var lines = JsonLineMap.Of(text);
+        var lines = JsonPathLines.Of(text);
         using var log = new LogCapture();
         parse(text, file, out var errors);
         var problems = errors.Select(e => ToProblem(file, lines, e)).ToList();
@@ -67,7 +67,7 @@ internal sealed class TemplateCheck(CheckContext context)
     }
 
     /// <summary>"file: $.path: message" to a problem at the path's line.</summary>
-    internal static ContentProblem ToProblem(string file, JsonLineMap lines, string error)
+    internal static ContentProblem ToProblem(string file, JsonPathLines lines, string error)
     {
         var text = error.StartsWith(file + ": ", StringComparison.Ordinal) ? error[(file.Length + 2)..] : error;
         var line = 0;

@@ -18,7 +18,7 @@ public sealed class CheckToolTests
         var lines = output.ToString().ReplaceLineEndings("\n").TrimEnd().Split('\n');
         Assert.Contains("Jsons/RoleTable.json:3: $.RoleArray[1].IdentityId[1]: keyword 33 is not in KeywordTable", lines);
         Assert.Contains("Scripts/Start.txt:5:1: @getKeyword 99: keyword 99 is not in KeywordTable (Jsons/KeywordTable.json)", lines);
-        Assert.Equal("Checked 6 tables, 3 scripts, 2 templates, 1 scene, 1 skeleton: 2 problems in 2 files.", lines[^1]);
+        Assert.Equal("Checked 6 tables, 3 scripts, 3 templates, 1 scene, 1 skeleton: 2 problems in 2 files.", lines[^1]);
     }
 
     [Fact]
@@ -28,7 +28,7 @@ public sealed class CheckToolTests
         var output = new StringWriter();
 
         Assert.Equal(0, ToolRegistry.Default.Run(new[] { "check", content.Root }, output, new StringWriter()));
-        Assert.Equal("Checked 6 tables, 3 scripts, 2 templates, 1 scene, 1 skeleton: no problems.", output.ToString().Trim());
+        Assert.Equal("Checked 6 tables, 3 scripts, 3 templates, 1 scene, 1 skeleton: no problems.", output.ToString().Trim());
     }
 
     [Fact]

@@ -63,8 +63,14 @@ public sealed class ContentCheckerTests
             "Skeletons/Glow.skeleton.json", "Clicked", "$.animations.Clicked: Templates/Glow.json plays this skeleton by state, and 'Clicked' is no GlobalEnum.AniState name"),
         ["auto-play glow without Fade_Out"] = new(f => f.Replace("Skeletons/Glow.skeleton.json", "\"Fade_Out\"", "\"End\""),
             "Skeletons/Glow.skeleton.json", "\"animations\"", "the auto-play glow (pool address '00000', Templates/Glow.json) plays 'Fade_Out', which the skeleton lacks"),
-        ["address of a missing template"] = new(f => f.Write("addresses.json", "{\n  \"Panel\": \"Templates/Panel\",\n  \"TipPanel\": \"Templates/TipPanel\"\n}"),
-            "addresses.json", "TipPanel", "address 'TipPanel' maps to 'Templates/TipPanel', where there is no asset"),
+        ["address of a missing template"] = new(f => f.Write("addresses.json", "{\n  \"00000\": \"Templates/Glow\",\n  \"TipPanel\": \"Templates/Tip\"\n}"),
+            "addresses.json", "TipPanel", "address 'TipPanel' maps to 'Templates/Tip', where there is no asset"),
+        ["panel address the game opens missing from the catalogue"] = new(f => f.Replace("addresses.json", ", \"TipPanel\": \"Templates/TipPanel\"", ""),
+            "addresses.json", null, "address 'TipPanel', loaded by the panel UIConst.UITipPanel, is not in the catalogue and is no template path itself: there is no template TipPanel.json"),
+        ["pool address mapped to a picture"] = new(f => f.Replace("addresses.json", "\"Templates/Glow\"", "\"Art/bg_room\""),
+            "addresses.json", "00000", "address '00000', loaded by the auto-play glow (AutoHandlePanel.BGKEY), maps to 'Art/bg_room': there is no template Art/bg_room.json"),
+        ["skeleton graphic starting an animation its skeleton lacks"] = new(f => f.Replace("Templates/Glow.json", "\"StartAnimation\": \"Fade_In\"", "\"StartAnimation\": \"Fade_Ln\""),
+            "Templates/Glow.json", "Fade_Ln", "Skeletons/Glow.skeleton.json has no animation 'Fade_Ln' (Click, Fade_In, Fade_Out)"),
     };
 
     public static TheoryData<string> FaultNames => new(Faults.Keys);
@@ -90,7 +96,7 @@ public sealed class ContentCheckerTests
         Assert.True(report.IsClean, string.Join("\n", report.Problems));
         Assert.Equal(3, report.CheckedCount("scripts"));
         Assert.Equal(6, report.CheckedCount("tables")); // the configuration and five tables
-        Assert.Equal(2, report.CheckedCount("templates"));
+        Assert.Equal(3, report.CheckedCount("templates"));
         Assert.Equal(1, report.CheckedCount("scenes"));
         Assert.Equal(1, report.CheckedCount("skeletons"));
     }

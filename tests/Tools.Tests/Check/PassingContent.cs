@@ -4,8 +4,8 @@ namespace Velmarsh.Tools.Tests.Check;
 
 /// <summary>
 /// A small content folder that passes the check: three scripts, the five tables the game reads,
-/// one audio clip, two pictures, two templates (one the auto-play glow at pool address "00000"),
-/// a skeleton file and the start scene. Tests plant one fault in it.
+/// one audio clip, two pictures, three templates (one the auto-play glow at pool address "00000",
+/// one the tip panel), a skeleton file and the start scene. Tests plant one fault in it.
 /// </summary>
 internal static class PassingContent
 {
@@ -81,12 +81,13 @@ internal static class PassingContent
               ]
             }
             """);
-        content.Write("addresses.json", """{ "00000": "Templates/Glow" }""");
+        content.Write("addresses.json", """{ "00000": "Templates/Glow", "TipPanel": "Templates/TipPanel" }""");
+        content.Write("Templates/TipPanel.json", """{ "name": "TipPanel", "rect": true }""");
         content.Write("Templates/Glow.json", """
             {
               "rect": true,
               "components": [ { "type": "EffectUISkeletonEntity" } ],
-              "children": [ { "name": "View", "rect": true, "components": [ { "type": "SkeletonGraphic", "fields": { "Data": { "skeleton": "Skeletons/Glow" } } } ] } ]
+              "children": [ { "name": "View", "rect": true, "components": [ { "type": "SkeletonGraphic", "fields": { "Data": { "skeleton": "Skeletons/Glow" }, "StartAnimation": "Fade_In" } } ] } ]
             }
             """);
         content.Write("Skeletons/glow.png", Png);
