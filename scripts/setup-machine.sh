@@ -2,7 +2,8 @@
 # Installs what this machine lacks to play or test the game (Debian packages through apt-get, as
 # root or through sudo), and says in one line what to install when it cannot.
 #
-#   scripts/setup-machine.sh play   fonts (Latin and CJK) and the GL/EGL libraries of the window
+#   scripts/setup-machine.sh play   fonts (Latin, CJK and the display face of titles) and the GL/EGL
+#                                   libraries of the window
 #   scripts/setup-machine.sh test   the same, plus Xvfb, xauth and xdotool for the windowed tests
 #                                   and PostgreSQL for the game server's storage tests
 #
@@ -17,6 +18,8 @@ case "$mode" in play|test) ;; *) echo "usage: $0 play|test" >&2; exit 2 ;; esac
 cjk_fonts=(/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf /usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc
   /usr/share/fonts/noto-cjk/NotoSansCJK-Regular.ttc /usr/share/fonts/truetype/lxgw/LXGWWenKai-Regular.ttf
   /usr/share/fonts/truetype/wqy/wqy-microhei.ttc /usr/share/fonts/truetype/wqy/wqy-zenhei.ttc)
+display_fonts=(/usr/share/fonts/truetype/lxgw-wenkai/LXGWWenKai-Bold.ttf /usr/share/fonts/truetype/lxgw-wenkai/LXGWWenKai-Regular.ttf
+  /usr/share/fonts/truetype/lxgw/LXGWWenKai-Bold.ttf /usr/share/fonts/truetype/lxgw/LXGWWenKai-Regular.ttf)
 latin_fonts=(/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf /usr/share/fonts/truetype/liberation2/LiberationSans-Regular.ttf
   /usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf /usr/share/fonts/truetype/noto/NotoSans-Regular.ttf)
 
@@ -28,6 +31,8 @@ has_cjk_font() {
   any_file "${cjk_fonts[@]}" && return 0
   command -v fc-list >/dev/null && fc-list :lang=zh-cn file 2>/dev/null | grep -q .
 }
+# Without the display face, titles and chapter cards are drawn in the text face.
+has_display_font() { [ -n "${VELMARSH_FONT_DISPLAY:-}" ] || any_file "${display_fonts[@]}"; }
 has_latin_font() { [ -n "${VELMARSH_FONT_LATIN:-}" ] || any_file "${latin_fonts[@]}"; }
 has_gl() { has_lib libGL.so.1 && has_lib libEGL.so.1 && any_file /usr/lib/*/dri/swrast_dri.so /usr/lib/dri/swrast_dri.so; }
 
@@ -35,6 +40,7 @@ find_missing() {
   missing=()
   has_cjk_font || missing+=(fonts-droid-fallback)
   has_latin_font || missing+=(fonts-dejavu-core)
+  has_display_font || missing+=(fonts-lxgw-wenkai)
   has_gl || missing+=(libgl1 libgl1-mesa-dri libglx-mesa0 libegl1 libegl-mesa0)
   if [ "$mode" = test ]; then
     command -v Xvfb >/dev/null && command -v xvfb-run >/dev/null || missing+=(xvfb)

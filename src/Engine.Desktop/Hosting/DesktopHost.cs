@@ -27,8 +27,9 @@ public sealed class DesktopHost : EngineHost
         SoundDevices.PrepareEnvironment();
         AudioSystem.BackendFactory = MonoGameAudioBackend.Create;
         // The font files are found, read and parsed on a thread of their own while the start scene
-        // loads and the window opens; the first text measured or drawn waits for them.
-        Fonts = new FontChain(FontLoading.Start());
+        // loads and the window opens; the first text measured or drawn waits for them. The display
+        // face is read when a title first needs it, off the way to the first frame.
+        Fonts = new FontChain(FontLoading.Start(), FontLocator.LoadDefaultDisplay);
         TextMeasurers.Current = Fonts;
     }
 

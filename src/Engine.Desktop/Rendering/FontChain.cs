@@ -12,8 +12,10 @@ namespace Velmarsh.Engine.Desktop.Rendering;
 
 /// <summary>
 /// The fonts text is drawn and measured with: the machine's chain (Latin, then CJK) and, for a
-/// text with its own font asset, that font followed by the chain. Each character comes from the
-/// first font that has it. Sizes are em sizes, as in type specifications: the rasteriser sizes
+/// text with its own font asset, that font followed by the chain; the display face
+/// (<see cref="FontAsset.Display"/>) is likewise drawn before the chain, and is read only when a
+/// text first asks for it (without one, display text uses the chain). Each character comes from
+/// the first font that has it. Sizes are em sizes, as in type specifications: the rasteriser sizes
 /// fonts by ascent-to-descent height, so every font is asked for the size that gives it the
 /// requested em (a CJK font with tall metrics would otherwise come out a fifth smaller than the
 /// Latin one beside it). Vertical metrics of a chain are its first font's. Measuring reads the
@@ -56,21 +58,33 @@ public sealed class FontChain : ITextMeasurer, IDisposable
 
     private readonly List<FontFile> _files = new();
     private readonly Lazy<Chain> _defaultChain;
+    private readonly Lazy<Chain> _displayChain;
     private readonly ConditionalWeakTable<FontAsset, Chain> _custom = new();
 
-    /// <summary>Creates the fonts from standalone sfnt files, first = preferred (see FontLocator).</summary>
-    public FontChain(IReadOnlyList<byte[]> chain) : this(() => chain) { }
+    /// <summary>
+    /// Creates the fonts from standalone sfnt files, first = preferred (see FontLocator), and the
+    /// display face's file when there is one.
+    /// </summary>
+    public FontChain(IReadOnlyList<byte[]> chain, byte[]? display = null) : this(() => chain, display == null ? null : () => display) { }
 
     /// <summary>
     /// Fonts whose files arrive later (read while the window opens): <paramref name="chain"/> is
-    /// called, on the calling thread, the first time a font is needed.
+    /// called, on the calling thread, the first time a font is needed, and <paramref name="display"/>
+    /// the first time a text in the display face is (it returns null when the machine has none).
     /// </summary>
-    public FontChain(Func<IReadOnlyList<byte[]>> chain)
+    public FontChain(Func<IReadOnlyList<byte[]>> chain, Func<byte[]?>? display = null)
     {
         _defaultChain = new Lazy<Chain>(() => new Chain { Files = chain().Select(Open).Where(f => f != null).ToArray()! });
+        _displayChain = new Lazy<Chain>(() => display?.Invoke() is { } data ? WithOwn(data) : Default);
     }
 
     private Chain Default => _defaultChain.Value;
+
+    /// <summary>Whether the display face has been asked for (and so read).</summary>
+    public bool DisplayFaceLoaded => _displayChain.IsValueCreated;
+
+    /// <summary>Whether display text has a face of its own (reads it when it has not been asked for yet).</summary>
+    public bool HasDisplayFace => _displayChain.Value != Default;
 
     /// <summary>Whether the chain has any font at all (without one, text is not drawn).</summary>
     public bool HasFonts => Default.Files.Length > 0;
@@ -106,12 +120,17 @@ public sealed class FontChain : ITextMeasurer, IDisposable
 
     private Chain ChainFor(FontAsset? font)
     {
-        if (font == null || font.Data.Length == 0) return Default;
-        return _custom.GetValue(font, f =>
-        {
-            var own = Open(f.Data);
-            return new Chain { Files = own == null ? Default.Files : new[] { own }.Concat(Default.Files).ToArray() };
-        });
+        if (font == null) return Default;
+        if (font.IsDisplayFace) return _displayChain.Value;
+        if (font.Data.Length == 0) return Default;
+        return _custom.GetValue(font, f => WithOwn(f.Data));
+    }
+
+    // A font before the chain; an unusable one leaves the chain as it is.
+    private Chain WithOwn(byte[] data)
+    {
+        var own = Open(data);
+        return own == null ? Default : new Chain { Files = new[] { own }.Concat(Default.Files).ToArray() };
     }
 
     // The first font with the glyph, else the first font's stand-in character, else nothing.

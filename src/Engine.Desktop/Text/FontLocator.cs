@@ -9,6 +9,8 @@ public enum FontRole
     Latin,
     /// <summary>Chinese characters; after the Latin font in the chain.</summary>
     Cjk,
+    /// <summary>The display face of titles and chapter cards, drawn before the chain (Chinese glyphs).</summary>
+    Display,
 }
 
 /// <summary>Where a located font came from.</summary>
@@ -45,6 +47,9 @@ public sealed class FontLocatorOptions
 
     /// <summary>CJK font files tried after the font configuration, in order.</summary>
     public IReadOnlyList<string> WellKnownCjk { get; init; } = FontLocator.DefaultCjkPaths;
+
+    /// <summary>Display font files, tried before the font configuration, in order.</summary>
+    public IReadOnlyList<string> WellKnownDisplay { get; init; } = FontLocator.DefaultDisplayPaths;
 }
 
 /// <summary>
@@ -54,6 +59,10 @@ public sealed class FontLocatorOptions
 /// it really has glyphs for its role (fontconfig answers with some font even when no CJK font is
 /// installed). A setting may name a face of a collection as <c>path#index</c>; without an index
 /// the simplified-Chinese face of a collection is preferred.
+/// The display face of titles (<see cref="LocateDisplay"/>) is found apart from the chain: a setting
+/// (<c>VELMARSH_FONT_DISPLAY</c>), then its known files, then the font configuration by family; the
+/// text chain never takes the display family from the font configuration (fontconfig offers it as
+/// the best CJK sans-serif once it is installed), only as a last resort.
 /// </summary>
 public sealed class FontLocator
 {
@@ -63,6 +72,15 @@ public sealed class FontLocator
     public const string CjkVariable = "VELMARSH_FONT_CJK";
     /// <summary>Older spelling of <see cref="CjkVariable"/>, still read (the play script checks it).</summary>
     public const string CjkVariableAlias = "VELMARSH_CJK_FONT";
+
+    /// <summary>Environment variable with the display font path.</summary>
+    public const string DisplayVariable = "VELMARSH_FONT_DISPLAY";
+    /// <summary>Family of the display face (the face name starts with it).</summary>
+    public const string DisplayFamily = "LXGW WenKai";
+    /// <summary>The display family's Chinese name, which a face may give before its Latin one.</summary>
+    public const string DisplayFamilyChinese = "霞鹜文楷";
+    /// <summary>Pattern given to the font configuration for the display font.</summary>
+    public const string DisplayPattern = "LXGW WenKai:style=Bold";
 
     /// <summary>Pattern given to the font configuration for the Latin font.</summary>
     public const string LatinPattern = "DejaVu Sans";
@@ -92,6 +110,17 @@ public sealed class FontLocator
         "/usr/share/fonts/truetype/wqy/wqy-microhei.ttc",
         "/usr/share/fonts/truetype/wqy/wqy-zenhei.ttc",
         "/usr/share/fonts/truetype/arphic/uming.ttc",
+    };
+
+    /// <summary>The display face as Debian-like systems install it (fonts-lxgw-wenkai), boldest first.</summary>
+    public static readonly IReadOnlyList<string> DefaultDisplayPaths = new[]
+    {
+        "/usr/share/fonts/truetype/lxgw-wenkai/LXGWWenKai-Bold.ttf",
+        "/usr/share/fonts/truetype/lxgw-wenkai/LXGWWenKai-Regular.ttf",
+        "/usr/share/fonts/truetype/lxgw/LXGWWenKai-Bold.ttf",
+        "/usr/share/fonts/truetype/lxgw/LXGWWenKai-Regular.ttf",
+        "/usr/share/fonts/opentype/lxgw/LXGWWenKai-Bold.ttf",
+        "/usr/share/fonts/opentype/lxgw/LXGWWenKai-Regular.ttf",
     };
 
     // Characters a font must have to serve its role.
@@ -137,20 +166,43 @@ public sealed class FontLocator
     }
 
     /// <summary>
+    /// The display face of titles, or null after a one-line warning that titles use the text face.
+    /// <paramref name="explicitPath"/> overrides the environment setting when given.
+    /// </summary>
+    public LocatedFont? LocateDisplay(string? explicitPath = null)
+    {
+        var font = Find(FontRole.Display, explicitPath);
+        if (font == null)
+            Log.Warning($"No display font found: titles and chapter cards use the text face. Install fonts-lxgw-wenkai or set {DisplayVariable} to a .ttf file.");
+        return font;
+    }
+
+    /// <summary>This machine's display face as standalone sfnt data, or null (see <see cref="LocateDisplay"/>).</summary>
+    public static byte[]? LoadDefaultDisplay() => new FontLocator().LocateDisplay()?.Data;
+
+    /// <summary>
     /// The first usable font for <paramref name="role"/>: <paramref name="explicitPath"/> when given,
-    /// else the role's environment variable, then the font configuration, then well-known paths.
+    /// else the role's environment variable, then the font configuration, then well-known paths
+    /// (for the display face: its known files before the font configuration).
     /// A setting that is missing or unusable is logged as a warning and skipped. Null when none.
     /// </summary>
     public LocatedFont? Find(FontRole role, string? explicitPath = null)
     {
+        (string Path, int? Index)? displayOffered = null;
         foreach (var (path, index, origin) in Candidates(role, explicitPath))
         {
-            var font = TryLoad(role, path, index, origin);
+            var font = TryLoad(role, path, index, origin, out var isDisplayFamily);
             if (font != null)
             {
                 Log.Info($"Font for {role}: {font.Name ?? "(unnamed)"} from {font.Path} face {font.FaceIndex} ({font.Origin})");
                 return font;
             }
+            if (isDisplayFamily && role == FontRole.Cjk) displayOffered = (path, index);
+        }
+        if (displayOffered is { } last && TryLoad(role, last.Path, last.Index, FontOrigin.FontConfig, out _, lastResort: true) is { } fallback)
+        {
+            Log.Info($"Font for {role}: {fallback.Name ?? "(unnamed)"} from {fallback.Path} face {fallback.FaceIndex} (the display face, as no other CJK font was found)");
+            return fallback;
         }
         return null;
     }
@@ -164,18 +216,31 @@ public sealed class FontLocator
             yield return (path, index, FontOrigin.Setting);
         }
 
+        // The display face's own files come first: asking the font configuration costs a process.
+        if (role == FontRole.Display)
+            foreach (var path in _options.WellKnownDisplay)
+                yield return (path, null, FontOrigin.WellKnownPath);
+
         FontConfigMatch? match = null;
-        try { match = _options.QueryFontConfig(role == FontRole.Cjk ? CjkPattern : LatinPattern); }
+        try { match = _options.QueryFontConfig(role switch { FontRole.Cjk => CjkPattern, FontRole.Display => DisplayPattern, _ => LatinPattern }); }
         catch (Exception e) { Log.Warning($"Font configuration query failed: {e.Message}"); }
         if (match is { } m) yield return (m.File, m.Index, FontOrigin.FontConfig);
 
-        foreach (var path in role == FontRole.Cjk ? _options.WellKnownCjk : _options.WellKnownLatin)
-            yield return (path, null, FontOrigin.WellKnownPath);
+        if (role != FontRole.Display)
+            foreach (var path in role == FontRole.Cjk ? _options.WellKnownCjk : _options.WellKnownLatin)
+                yield return (path, null, FontOrigin.WellKnownPath);
     }
 
-    private string? Setting(FontRole role) => role == FontRole.Latin
-        ? _options.GetEnvironment(LatinVariable)
-        : _options.GetEnvironment(CjkVariable) is { Length: > 0 } v ? v : _options.GetEnvironment(CjkVariableAlias);
+    private string? Setting(FontRole role) => role switch
+    {
+        FontRole.Latin => _options.GetEnvironment(LatinVariable),
+        FontRole.Display => _options.GetEnvironment(DisplayVariable),
+        _ => _options.GetEnvironment(CjkVariable) is { Length: > 0 } v ? v : _options.GetEnvironment(CjkVariableAlias),
+    };
+
+    /// <summary>Whether a face name belongs to the display family.</summary>
+    public static bool IsDisplayFamily(string? faceName) => faceName != null &&
+        (faceName.StartsWith(DisplayFamily, StringComparison.OrdinalIgnoreCase) || faceName.StartsWith(DisplayFamilyChinese, StringComparison.Ordinal));
 
     /// <summary>Splits <c>path#index</c>; a path that exists as written is taken whole.</summary>
     public static (string Path, int? Index) ParseSetting(string setting)
@@ -186,8 +251,12 @@ public sealed class FontLocator
         return (setting, null);
     }
 
-    private static LocatedFont? TryLoad(FontRole role, string path, int? index, FontOrigin origin)
+    // The font configuration answers a family it lacks with some other font, and once the display
+    // face is installed it offers that as the CJK sans-serif: such answers are refused here, before
+    // the face is copied out (isDisplayFamily tells the caller which refusal it was).
+    private static LocatedFont? TryLoad(FontRole role, string path, int? index, FontOrigin origin, out bool isDisplayFamily, bool lastResort = false)
     {
+        isDisplayFamily = false;
         bool loud = origin == FontOrigin.Setting; // only a font the user asked for is worth a warning
         if (!File.Exists(path))
         {
@@ -205,6 +274,12 @@ public sealed class FontLocator
                 return null;
             }
             string? name = SfntReader.FaceName(file, SfntReader.FaceDirectory(file, chosen));
+            isDisplayFamily = IsDisplayFamily(name);
+            if (origin == FontOrigin.FontConfig && !lastResort && (role == FontRole.Display) != isDisplayFamily)
+            {
+                Log.Info($"Font configuration offered \"{name}\" for {role}; {(isDisplayFamily ? "it is kept for titles" : "it is not the display face")}.");
+                return null;
+            }
             return new LocatedFont(role, path, chosen, origin, name, TtcExtractor.ExtractFace(file, chosen));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
@@ -219,7 +294,7 @@ public sealed class FontLocator
     private static int? PickFace(FontRole role, ReadOnlySpan<byte> file)
     {
         int count = TtcExtractor.FaceCount(file);
-        if (role == FontRole.Cjk && count > 1)
+        if (role != FontRole.Latin && count > 1)
         {
             for (int i = 0; i < count; i++)
             {
@@ -235,7 +310,7 @@ public sealed class FontLocator
 
     private static bool Covers(FontRole role, ReadOnlySpan<byte> file, int dir)
     {
-        foreach (var cp in role == FontRole.Cjk ? CjkProbe : LatinProbe)
+        foreach (var cp in role == FontRole.Latin ? LatinProbe : CjkProbe)
             if (!SfntReader.HasGlyph(file, dir, cp)) return false;
         return true;
     }

@@ -15,6 +15,7 @@ public sealed class AudioSystem : IEngineSystem
     private IAudioBackend _backend;
     private float _masterVolume = 1f;
     private readonly float[] _groupVolumes = { 1f, 1f, 1f };
+    private readonly HashSet<object>[] _groupSilencers = { new(), new(), new() };
     private bool _paused;
     private bool _failed;
 
@@ -92,6 +93,33 @@ public sealed class AudioSystem : IEngineSystem
             if (voice.Group == group) Refresh(voice);
     }
 
+    /// <summary>
+    /// Silences a group on behalf of <paramref name="owner"/> (a full-window video over the game's
+    /// music) without touching its volume setting; the group is heard again once every owner that
+    /// silenced it has called <see cref="Unsilence"/>. Silencing twice for one owner counts once.
+    /// </summary>
+    public void Silence(AudioGroup group, object owner)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        if (_groupSilencers[GroupIndex(group)].Add(owner)) RefreshGroup(group);
+    }
+
+    /// <summary>Ends <paramref name="owner"/>'s silencing of a group; nothing when it had not silenced it.</summary>
+    public void Unsilence(AudioGroup group, object owner)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        if (_groupSilencers[GroupIndex(group)].Remove(owner)) RefreshGroup(group);
+    }
+
+    /// <summary>Whether some owner silences the group now.</summary>
+    public bool IsSilenced(AudioGroup group) => _groupSilencers[GroupIndex(group)].Count > 0;
+
+    private void RefreshGroup(AudioGroup group)
+    {
+        foreach (var voice in _voices.ToArray())
+            if (voice.Group == group) Refresh(voice);
+    }
+
     private static int GroupIndex(AudioGroup group) =>
         group is >= AudioGroup.Effects and <= AudioGroup.Interface ? (int)group : throw new ArgumentOutOfRangeException(nameof(group), group, "unknown audio group");
 
@@ -156,7 +184,8 @@ public sealed class AudioSystem : IEngineSystem
     {
         var s = voice.Source;
         var sourceVolume = s == null ? 1f : s.Mute ? 0f : s.Volume;
-        voice.Volume = sourceVolume * voice.VolumeScale * GetGroupVolume(voice.Group) * _masterVolume;
+        var group = IsSilenced(voice.Group) ? 0f : GetGroupVolume(voice.Group);
+        voice.Volume = sourceVolume * voice.VolumeScale * group * _masterVolume;
         voice.Pitch = s?.Pitch ?? 1f;
         if (s != null && !voice.IsOneShot) voice.Loop = s.Loop;
     }

@@ -25,8 +25,29 @@ public sealed class InputQueue
     /// <summary>Whether a key is held.</summary>
     public bool IsKeyDown(Key key) => _keysDown.Contains(key);
 
-    /// <summary>Whether the key went down this frame.</summary>
-    public bool WasKeyPressed(Key key) => _frame.Any(e => e.Kind == RawInputKind.KeyDown && e.Key == key);
+    /// <summary>
+    /// The layer that holds the keyboard now (a full-window video or overlay), or null. While a
+    /// layer holds it, key presses are that layer's alone: <see cref="WasKeyPressed(Key)"/> answers
+    /// false to everyone else, so Escape or Space never reach the screens underneath.
+    /// </summary>
+    public object? KeyboardOwner { get; private set; }
+
+    /// <summary>Gives the keyboard to <paramref name="owner"/> until it calls <see cref="ReleaseKeyboard"/>; the latest capture wins.</summary>
+    public void CaptureKeyboard(object owner) => KeyboardOwner = owner ?? throw new ArgumentNullException(nameof(owner));
+
+    /// <summary>Gives the keyboard back; nothing when <paramref name="owner"/> does not hold it.</summary>
+    public void ReleaseKeyboard(object owner)
+    {
+        if (ReferenceEquals(KeyboardOwner, owner)) KeyboardOwner = null;
+    }
+
+    /// <summary>Whether the key went down this frame (false while a layer holds the keyboard).</summary>
+    public bool WasKeyPressed(Key key) => KeyboardOwner == null && Pressed(key);
+
+    /// <summary>Whether the key went down this frame, asked by <paramref name="owner"/>: true for the keyboard's holder, or for anyone when nobody holds it.</summary>
+    public bool WasKeyPressed(Key key, object owner) => (KeyboardOwner == null || ReferenceEquals(KeyboardOwner, owner)) && Pressed(key);
+
+    private bool Pressed(Key key) => _frame.Any(e => e.Kind == RawInputKind.KeyDown && e.Key == key);
 
     /// <summary>Wheel notches turned this frame (positive = up).</summary>
     public float WheelThisFrame => _frame.Where(e => e.Kind == RawInputKind.Wheel).Sum(e => e.Wheel);

@@ -167,7 +167,7 @@ public sealed class PointerEventSystem : IEngineSystem
                     Scroll(Pointer(MousePointerId), e.Position, e.Wheel);
                     sawPointer = true;
                     break;
-                case RawInputKind.KeyDown:
+                case RawInputKind.KeyDown when world.Input.KeyboardOwner == null: // a full-window layer keeps its keys
                     Key(e.Key);
                     break;
             }

@@ -341,6 +341,10 @@ internal sealed class TemplateParser
             }
             return ok ? new ListValue(element!, isArray, items.ToArray()) : null;
         }
+        if (t == typeof(FontAsset) && e.ValueKind == JsonValueKind.String)
+            return FontAsset.FromFaceName(e.GetString()!) is { } face
+                ? new ConstantValue(face)
+                : Fail(at, $"'{e.GetString()}' is not a font face (one of {string.Join(", ", FontAsset.FaceNames)}); a font file is given as {{\"font\": \"path\"}}");
         if (typeof(Asset).IsAssignableFrom(t))
             return Fail(at, $"an asset is given as {{\"{AssetKeyFor(t)}\": \"path\"}}, found {Kind(e)}");
         if (typeof(Component).IsAssignableFrom(t) || t == typeof(SceneObject) || t.IsInterface)

@@ -23,7 +23,7 @@ public static class GameScreens
         Deduction("Hud"), Deduction("AutoHandle"),
         Deduction("LogicTree"), Deduction("TreeInfosSelect"), Deduction("RoleInfo"),
         StoryUI("TitleMenu"), StoryUI("SaveLoadMenu"), StoryUI("Backlog"), StoryUI("Settings"),
-        StoryUI("ExitConfirm"),
+        StoryUI("ExitConfirm"), StoryUI("ChapterCard"),
         "Templates/Ads/IsPlayAdPanel",
     };
 

@@ -1,6 +1,8 @@
 using Velmarsh.Engine.Diagnostics;
 using Velmarsh.Engine.Platform;
 using Velmarsh.Game.Ads;
+using Velmarsh.Game.Content;
+using Velmarsh.Game.StoryUI;
 using Velmarsh.Story.Commands;
 
 namespace Velmarsh.Game.Game;
@@ -58,9 +60,12 @@ public sealed class CommandSetChapterId : Command
     [ParameterAlias(NamelessParameterAlias), RequiredParameter, Documentation("Identifier of the chapterId to add.")]
     public IntegerParameter ChapterId = null!;
 
+    /// <summary>Also opens the chapter with its card (the script does not wait for it).</summary>
     public override Task ExecuteAsync(CancellationToken token)
     {
         PlayerInfoDataMgr.Instance.CurChapterId = ChapterId;
+        if (TableManager.Instance?.GetTableById<ChapterTable>(ChapterId) is { Name.Length: > 0 } chapter)
+            GameMgr.Instance?.UIManager?.GetUI<ChapterCard>()?.Present(chapter.Name);
         return Task.CompletedTask;
     }
 }

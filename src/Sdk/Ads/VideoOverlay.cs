@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Velmarsh.Engine.Audio;
+using Velmarsh.Engine.Events;
 using Velmarsh.Engine.Mathematics;
 using Velmarsh.Engine.Resources;
 using Velmarsh.Engine.Scenes;
@@ -78,17 +79,31 @@ public sealed class VideoOverlay : Component
         }
         m_CloseButton?.SetActive(false);
         m_Notice?.SetActive(false);
+        // The video owns the window: the game's music rests and its keys do not reach the screens below.
+        var world = SceneObject.World;
+        AudioSystem.Of(world).Silence(AudioGroup.Music, this);
+        world.Input.CaptureKeyboard(this);
         Refresh();
         AdNetwork.Post(0f, () => video.Notify("shown", l => l.OnShown()));
     }
 
     protected override void OnFrame()
     {
+        AnswerKeys();
         if (Phase != VideoOverlayPhase.Playing || Video == null) return;
         Elapsed = Math.Min(Length, Elapsed + SceneObject.World.Time.FrameDelta);
         if (Video.Settings.PlayErrorAt is { } failAt && Elapsed >= failAt) Fail();
         else if (Elapsed >= Length) End();
         Refresh();
+    }
+
+    // Escape or Enter does what the one button on offer does: skip once allowed, close once over.
+    private void AnswerKeys()
+    {
+        var input = SceneObject.World.Input;
+        if (!input.WasKeyPressed(Key.Escape, this) && !input.WasKeyPressed(Key.Enter, this)) return;
+        if (Phase == VideoOverlayPhase.Playing) Skip();
+        else Close();
     }
 
     /// <summary>Skips the rest of the video: the listener hears the skip and the close; no reward. Nothing before the skip time.</summary>
@@ -151,11 +166,30 @@ public sealed class VideoOverlay : Component
 
     private void Finish(RewardedVideo video)
     {
+        Release(video);
+        SceneObject.Destroy(SceneObject);
+        video.Notify("closed", l => l.OnClosed());
+    }
+
+    /// <summary>
+    /// Torn down with its scene before the viewer closed it: the listener still hears the close
+    /// (an app waiting for it would wait for ever), with no reward unless the video had ended.
+    /// </summary>
+    protected override void OnDestroyed()
+    {
+        if (Phase is VideoOverlayPhase.Closed || Video is not { } video) return;
+        Release(video);
+        video.Notify("closed", l => l.OnClosed());
+    }
+
+    private void Release(RewardedVideo video)
+    {
         Phase = VideoOverlayPhase.Closed;
         m_Sound?.Stop();
         video.Overlay = null;
-        SceneObject.Destroy(SceneObject);
-        video.Notify("closed", l => l.OnClosed());
+        var world = SceneObject.World;
+        AudioSystem.Of(world).Unsilence(AudioGroup.Music, this);
+        world.Input.ReleaseKeyboard(this);
     }
 
     private void Refresh()

@@ -146,11 +146,12 @@ public class CustomUI : Component
 
     /// <summary>
     /// Whether the player asked to go back this frame: Escape, or a press of the right pointer
-    /// button (the desktop reader's way to close a menu or open the pause menu).
+    /// button (the desktop reader's way to close a menu or open the pause menu); neither
+    /// while a full-window layer holds the keyboard.
     /// </summary>
     protected static bool BackPressed(World world) =>
         world.Input.WasKeyPressed(Velmarsh.Engine.Events.Key.Escape)
-        || world.Input.FrameEvents.Any(e => e.Kind == Velmarsh.Engine.Events.RawInputKind.PointerDown && e.Button == 1);
+        || world.Input.KeyboardOwner == null && world.Input.FrameEvents.Any(e => e.Kind == Velmarsh.Engine.Events.RawInputKind.PointerDown && e.Button == 1);
 
     /// <summary>Whether this frame's back press was already answered by a menu.</summary>
     protected static bool BackHandled(World world) => _escapeHandled.World == world && _escapeHandled.Frame == world.Time.FrameCount;

@@ -10,6 +10,9 @@ internal static class FontFixtures
 
     public static byte[] DejaVu => File.ReadAllBytes(DejaVuPath);
 
+    /// <summary>A plain CJK font of this machine (the setup script installs it), or none.</summary>
+    public const string DroidPath = "/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf";
+
     /// <summary>The first font collection installed here, if any.</summary>
     public static string? InstalledCollection =>
         new[] { "/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc", "/usr/share/fonts/truetype/wqy/wqy-zenhei.ttc" }
@@ -60,6 +63,51 @@ internal static class FontFixtures
         foreach (var d in dirs) output.Write(d);
         foreach (var b in tableBlobs) output.Write(b);
         return output.ToArray();
+    }
+
+    /// <summary>
+    /// A copy of a plain sfnt whose only name is <paramref name="fullName"/> (Windows platform, full
+    /// name and family), so a test font can pass for another family.
+    /// </summary>
+    public static byte[] Renamed(byte[] sfnt, string fullName)
+    {
+        var tables = Tables(sfnt);
+        var text = System.Text.Encoding.BigEndianUnicode.GetBytes(fullName);
+        var name = new byte[6 + 2 * 12 + text.Length];
+        BinaryPrimitives.WriteUInt16BigEndian(name.AsSpan(2), 2);
+        BinaryPrimitives.WriteUInt16BigEndian(name.AsSpan(4), 6 + 2 * 12);
+        foreach (var (record, id) in new[] { (0, 1), (1, 4) })
+        {
+            var rec = name.AsSpan(6 + 12 * record);
+            BinaryPrimitives.WriteUInt16BigEndian(rec, 3);
+            BinaryPrimitives.WriteUInt16BigEndian(rec[2..], 1);
+            BinaryPrimitives.WriteUInt16BigEndian(rec[4..], 0x409);
+            BinaryPrimitives.WriteUInt16BigEndian(rec[6..], (ushort)id);
+            BinaryPrimitives.WriteUInt16BigEndian(rec[8..], (ushort)text.Length);
+        }
+        text.CopyTo(name.AsSpan(6 + 2 * 12));
+        tables["name"] = name;
+        return BuildFont(sfnt.AsSpan(0, 4).ToArray(), tables);
+    }
+
+    // A plain sfnt of the given tables, in tag order, each on a 4-byte boundary (checksums left 0).
+    private static byte[] BuildFont(byte[] version, Dictionary<string, byte[]> tables)
+    {
+        var tags = tables.Keys.OrderBy(t => t, StringComparer.Ordinal).ToArray();
+        int cursor = 12 + 16 * tags.Length;
+        var output = new byte[cursor + tags.Sum(t => (tables[t].Length + 3) & ~3)];
+        version.CopyTo(output, 0);
+        BinaryPrimitives.WriteUInt16BigEndian(output.AsSpan(4), (ushort)tags.Length);
+        for (int i = 0; i < tags.Length; i++)
+        {
+            var rec = output.AsSpan(12 + 16 * i);
+            System.Text.Encoding.ASCII.GetBytes(tags[i]).CopyTo(rec);
+            BinaryPrimitives.WriteUInt32BigEndian(rec[8..], (uint)cursor);
+            BinaryPrimitives.WriteUInt32BigEndian(rec[12..], (uint)tables[tags[i]].Length);
+            tables[tags[i]].CopyTo(output, cursor);
+            cursor += (tables[tags[i]].Length + 3) & ~3;
+        }
+        return output;
     }
 
     /// <summary>The tables of a plain sfnt by tag.</summary>

@@ -98,6 +98,69 @@ public sealed class FontLocatorTests : IDisposable
         Assert.Contains(log.Messages(LogLevel.Warning), m => m.Contains(latin) && m.Contains("no glyphs"));
     }
 
+    // A CJK font of this machine under the display family's name.
+    private string DisplayLookalike(string name) =>
+        Write(name, FontFixtures.Renamed(File.ReadAllBytes(FontFixtures.DroidPath), FontLocator.DisplayFamily + " Bold"));
+
+    private static FontLocator DisplayLocator(string? setting, string? fontConfig, string[] display, string[]? cjk = null) => new(new FontLocatorOptions
+    {
+        GetEnvironment = name => name == FontLocator.DisplayVariable ? setting : null,
+        QueryFontConfig = _ => fontConfig == null ? null : new FontConfigMatch(fontConfig, 0),
+        WellKnownLatin = Array.Empty<string>(),
+        WellKnownCjk = cjk ?? Array.Empty<string>(),
+        WellKnownDisplay = display,
+    });
+
+    public enum DisplaySource { Setting, KnownFile, FontConfig, FontConfigOtherFamily, Nothing }
+
+    [SkippableTheory]
+    [InlineData(DisplaySource.Setting, "setting.ttf", FontOrigin.Setting)]
+    [InlineData(DisplaySource.KnownFile, "known.ttf", FontOrigin.WellKnownPath)]
+    [InlineData(DisplaySource.FontConfig, "fc.ttf", FontOrigin.FontConfig)]
+    [InlineData(DisplaySource.FontConfigOtherFamily, null, null)] // fontconfig answers a family it lacks with another font
+    [InlineData(DisplaySource.Nothing, null, null)]
+    public void Display_face_comes_from_its_setting_its_files_then_the_font_configuration_by_family(DisplaySource source, string? expected, FontOrigin? origin)
+    {
+        Skip.IfNot(File.Exists(FontFixtures.DroidPath), "no CJK font installed");
+        var locator = DisplayLocator(
+            setting: source == DisplaySource.Setting ? DisplayLookalike("setting.ttf") : null,
+            fontConfig: source switch
+            {
+                DisplaySource.FontConfigOtherFamily => Write("other.ttf", File.ReadAllBytes(FontFixtures.DroidPath)),
+                DisplaySource.Nothing => null,
+                _ => DisplayLookalike("fc.ttf"),
+            },
+            display: source is DisplaySource.Setting or DisplaySource.KnownFile
+                ? new[] { Path.Combine(_dir, "absent.ttf"), DisplayLookalike("known.ttf") }
+                : new[] { Path.Combine(_dir, "absent.ttf") });
+        using var log = new CapturingLogSink();
+
+        var font = locator.LocateDisplay();
+
+        Assert.Equal(expected, font == null ? null : Path.GetFileName(font.Path));
+        Assert.Equal(origin, font?.Origin);
+        Assert.Equal(FontRole.Display, font?.Role ?? FontRole.Display);
+        var missing = log.Messages(LogLevel.Warning).Where(m => m.StartsWith("No display font found")).ToList();
+        Assert.Equal(font == null ? 1 : 0, missing.Count);
+        if (font == null) Assert.Contains(FontLocator.DisplayVariable, missing[0]);
+    }
+
+    [SkippableTheory]
+    [InlineData(true, "text.ttf")]
+    [InlineData(false, "display.ttf")]
+    public void The_text_chain_leaves_the_display_face_to_titles_unless_it_is_the_only_chinese_font(bool otherCjkFont, string expected)
+    {
+        // Once the display face is installed, fontconfig names it as the best Chinese sans-serif.
+        Skip.IfNot(File.Exists(FontFixtures.DroidPath), "no CJK font installed");
+        var locator = DisplayLocator(null, DisplayLookalike("display.ttf"), Array.Empty<string>(),
+            cjk: otherCjkFont ? new[] { Write("text.ttf", File.ReadAllBytes(FontFixtures.DroidPath)) } : null);
+
+        var font = locator.Find(FontRole.Cjk);
+
+        Assert.Equal(expected, Path.GetFileName(font?.Path));
+        Assert.Equal(otherCjkFont ? FontOrigin.WellKnownPath : FontOrigin.FontConfig, font?.Origin);
+    }
+
     [Theory]
     [InlineData("#1", 1)]
     [InlineData("", 0)]

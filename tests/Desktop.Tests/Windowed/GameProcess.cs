@@ -69,9 +69,14 @@ internal sealed class GameProcess : IDisposable
     public static string AppDll() => Velmarsh.Desktop.Tests.App.RepoPaths.FindAppDll()
         ?? throw new InvalidOperationException("The built game (Velmarsh.dll with its content) was not found; build src/App first or set VELMARSH_APP_DLL.");
 
-    public static GameProcess Start(string dll, string? display, string dataHome, params string[] args)
+    public static GameProcess Start(string dll, string? display, string dataHome, params string[] args) =>
+        Start(new Dictionary<string, string>(), dll, display, dataHome, args);
+
+    /// <summary>Like the other <c>Start</c>, with environment variables of its own (font settings).</summary>
+    public static GameProcess Start(IReadOnlyDictionary<string, string> environment, string dll, string? display, string dataHome, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var (name, value) in environment) psi.Environment[name] = value;
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["XDG_DATA_HOME"] = dataHome;

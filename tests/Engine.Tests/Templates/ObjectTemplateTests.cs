@@ -220,7 +220,27 @@ public class ObjectTemplateTests : IDisposable
           "$.children[0].components[0].type: ScrollView needs a rect transform on its object (set \"rect\")" },
         { """{"components":[{"type":"TplPanel"},{"type":"Image"}]}""", "$.components[1].type: Image needs a rect transform" },
         { """{"name": """, "$: not valid JSON" },
+        { """{"rect":true,"components":[{"type":"Text","fields":{"Font":"fancy"}}]}""", "fields.Font: 'fancy' is not a font face (one of text, display)" },
+        { """{"rect":true,"components":[{"type":"Text","fields":{"Font":3}}]}""", "fields.Font: an asset is given as {\"font\": \"path\"}" },
     };
+
+    [Theory]
+    [InlineData("display", true)]
+    [InlineData("text", false)]
+    public void A_text_names_a_face_of_the_machine_by_name_and_lays_out_with_any_measurer(string face, bool display)
+    {
+        var json = $$$"""{"rect":{"sizeDelta":[400,100]},"components":[{"type":"Text","fields":{"Value":"雾沼镇","Font":"{{{face}}}","FontSize":96}}]}""";
+        var template = ObjectTemplate.Parse(json, "Templates/Title.json", _content.Store, out var errors);
+        Assert.Empty(errors);
+
+        var text = template!.Instantiate().GetComponent<Velmarsh.Engine.UI.Text>()!;
+
+        Assert.Same(display ? FontAsset.Display : FontAsset.Text, text.Font);
+        Assert.Equal(display, text.Font!.IsDisplayFace);
+        Assert.Empty(text.Font.Data);
+        // The headless measurer has no faces: display text is laid out like any other.
+        Assert.Equal(288, text.GetLayout().Width);
+    }
 
     [Theory]
     [MemberData(nameof(Errors))]

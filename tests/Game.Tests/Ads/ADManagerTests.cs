@@ -100,8 +100,8 @@ public sealed class ADManagerTests
         var slot = bed.Manager.Slots[0];
         var overlay = bed.Play()!;
         bed.Advance(0.1f);
+        // The listener hears the network's reports straight, while the overlay plays on (far from its end).
         var listener = overlay.Video!.PlayListener!;
-        SceneObjectKill(overlay);
 
         listener.OnRewardVerified(false, 1, "体力");
         bed.Advance(1f);
@@ -172,6 +172,4 @@ public sealed class ADManagerTests
         Assert.Equal(("222222222", "金币双倍", 1), (two.RewardADID, two.Name, two.Amount));
         Assert.Null(ADManager.GetCodeDataReward((ADManager.RewardADType)7));
     }
-
-    private static void SceneObjectKill(VideoOverlay overlay) => Velmarsh.Engine.Scenes.SceneObject.DestroyNow(overlay.SceneObject);
 }

@@ -1,4 +1,6 @@
+using Velmarsh.Engine.Audio;
 using Velmarsh.Engine.Diagnostics;
+using Velmarsh.Engine.Events;
 using Velmarsh.Engine.Resources;
 using Velmarsh.Engine.Scenes;
 using Velmarsh.Engine.UI;
@@ -193,6 +195,53 @@ public sealed class AdNetworkTests : IDisposable
         _host.Host.Advance(15f);
         overlay.Close();
         Assert.Equal(new[] { "video error", "closed" }, _recorder.Events);
+    }
+
+    [Fact]
+    public void While_the_video_plays_the_music_rests_and_the_keys_are_the_videos()
+    {
+        var music = new SceneObject("music").AddComponent<AudioSource>();
+        music.Group = AudioGroup.Music;
+        music.Loop = true;
+        music.Clip = new AudioClip(new float[22050], 1, 22050);
+        music.Play();
+        var overlay = LoadAndShow();
+        var input = _host.Host.World.Input;
+
+        Assert.Equal(0f, music.Voice!.Volume);
+        _host.Host.PressKey(Key.Escape); // before the skip time: nothing, and nobody underneath hears it
+        Assert.Empty(_recorder.Events);
+        Assert.Same(overlay, input.KeyboardOwner);
+
+        _host.Host.Advance(5.2f);
+        _host.Host.PressKey(Key.Escape);
+        Assert.Equal(new[] { "skipped", "closed" }, _recorder.Events);
+        Assert.Null(input.KeyboardOwner);
+        Assert.Equal(1f, music.Voice!.Volume);
+    }
+
+    [Fact]
+    public void A_video_torn_down_with_its_scene_still_reports_its_close_without_a_reward()
+    {
+        var overlay = LoadAndShow();
+        _host.Host.Advance(3f);
+        SceneObject.Destroy(overlay.SceneObject);
+        _host.Host.StepFrame();
+
+        Assert.Equal(new[] { "closed" }, _recorder.Events);
+        Assert.Null(_recorder.Video!.Overlay);
+        Assert.Null(_host.Host.World.Input.KeyboardOwner);
+        Assert.False(AudioSystem.Of(_host.Host.World).IsSilenced(AudioGroup.Music));
+    }
+
+    [Fact]
+    public void Enter_closes_a_video_that_has_ended()
+    {
+        LoadAndShow();
+        _host.Host.Advance(15.5f);
+        _host.Host.PressKey(Key.Enter);
+        Assert.Equal("closed", _recorder.Events.Last());
+        Assert.Single(_recorder.Events, e => e.StartsWith("reward", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -326,4 +326,24 @@ public class StoryMenuTests
         ui.Bed.Host.PressKey(Velmarsh.Engine.Events.Key.Escape);
         Assert.False(settings.Visible);
     }
+
+    [Fact]
+    public void A_layer_holding_the_keyboard_keeps_escape_and_right_click_from_the_menus()
+    {
+        using var ui = WithStory();
+        var settings = ui.Get<SettingsMenu>();
+        settings.Show();
+        ui.Bed.Step(2);
+        var input = ui.Bed.Host.World.Input;
+        var video = new object();
+        input.CaptureKeyboard(video);
+
+        ui.Bed.Host.PressKey(Velmarsh.Engine.Events.Key.Escape);
+        ui.Bed.Host.Click(10, 10, button: 1);
+        Assert.True(settings.Visible);
+
+        input.ReleaseKeyboard(video);
+        ui.Bed.Host.PressKey(Velmarsh.Engine.Events.Key.Escape);
+        Assert.False(settings.Visible);
+    }
 }
