@@ -120,9 +120,9 @@ internal static partial class StartupChecks
     {
         var folder = Path.Combine(contentRoot, "Art");
         if (!Directory.Exists(folder)) return null;
-        // Checked side by side: the first frame waits for the answer.
+        // One after the other on the caller's thread (a background task while the window opens):
+        // a few tens of milliseconds, and no thread pool or parallel query to load for it.
         var damaged = InterfaceImageFiles(contentRoot).Where(File.Exists).Order(StringComparer.Ordinal)
-            .AsParallel().AsOrdered()
             .Select(file =>
             {
                 string? why;
