@@ -24,6 +24,9 @@ public sealed class AppOptions
           --script-input FILE       play timed clicks and keys from FILE (see ScriptedInput)
           --record FILE             write the player's input to FILE, for playing back with --script-input
           --bench-frames N          benchmark: redraw the scene N times after the first frame, print the median, close
+          --dev                     development build: content is read from the source tree's content/ when
+                                    there is one, and saved scripts and templates reload while the game runs
+                                    (also VELMARSH_DEV=1, and any debug build)
           --help                    this text
         """;
 
@@ -44,6 +47,9 @@ public sealed class AppOptions
 
     /// <summary>Whether the command line chose the window mode (--windowed or --fullscreen); it wins over the stored setting.</summary>
     public bool WindowModeGiven { get; private set; }
+
+    /// <summary>Whether --dev asked for a development build.</summary>
+    public bool Dev { get; private set; }
 
     /// <summary>Whether only the usage was asked for.</summary>
     public bool ShowHelp { get; private set; }
@@ -75,6 +81,7 @@ public sealed class AppOptions
                 case "--script-input": o.Desktop.ScriptInputPath = Value(); break;
                 case "--record": o.Desktop.RecordPath = Value(); break;
                 case "--bench-frames": o.Desktop.BenchmarkFrames = Count(arg, Value()); break;
+                case "--dev": o.Dev = true; break;
                 case "--help" or "-h": o.ShowHelp = true; break;
                 default: throw new FormatException($"unknown option {arg}");
             }

@@ -29,7 +29,8 @@ public static class Program
         if (options.ShowHelp) { Console.WriteLine(AppOptions.Usage); return 0; }
 #pragma warning restore RS0030
 
-        Application.ContentRoot = Path.Combine(AppContext.BaseDirectory, "content");
+        if (options.Dev) BuildInfo.IsDevelopmentBuild = true;
+        Application.ContentRoot = DevelopmentContent.ContentRoot(AppContext.BaseDirectory, BuildInfo.IsDevelopmentBuild);
         if (StartupChecks.Content(Application.ContentRoot) is { } noContent) return Refuse(noContent, options);
         try { StartupChecks.CheckOptions(options, Application.ContentRoot); }
         catch (FormatException e) { return RefuseOptions(e); }
@@ -78,6 +79,8 @@ public static class Program
         // The command line wins over the start scene's own settings.
         Velmarsh.Game.Net.StartSettings.Local = options.Local;
         Velmarsh.Game.Net.StartSettings.VersionContent = options.AppVersion;
+
+        if (BuildInfo.IsDevelopmentBuild) Velmarsh.Game.Dev.HotReload.Install(world, Application.ContentRoot);
 
         if (world.LoadScene(options.Scene) == null) return StartupChecks.StartScene(Application.ContentRoot, options.Scene, logPath);
         if (options.Story != null) _ = Velmarsh.Story.UI.StoryBootstrap.StartStandalone(world, options.Story, story);

@@ -19,6 +19,43 @@ public sealed class ContentFolder : IDisposable
         foreach (var (path, text) in files) Write(path, text);
     }
 
+    /// <summary>
+    /// A folder that holds copies of the repository's <paramref name="copied"/> folders (content
+    /// paths, e.g. "Templates/Story"), free to change, and reaches the rest of the repository's
+    /// content (art, fonts, other templates) through links.
+    /// </summary>
+    public static ContentFolder LinkedToRepo(params string[] copied)
+    {
+        var folder = new ContentFolder();
+        var repo = Repo.Content;
+        foreach (var path in copied)
+        {
+            var from = Path.Combine(repo, path);
+            foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+                folder.Write(Path.GetRelativePath(repo, file), File.ReadAllBytes(file));
+        }
+        Link(repo, folder.Root, copied.Select(p => p.Replace('\\', '/').Trim('/')).ToArray());
+        return folder;
+    }
+
+    // links every entry of `from` that no copied path lies in or under; descends into the folders a copy lies in
+    private static void Link(string from, string to, string[] copied, string prefix = "")
+    {
+        foreach (var entry in Directory.EnumerateFileSystemEntries(from))
+        {
+            var relative = prefix + Path.GetFileName(entry);
+            if (copied.Contains(relative)) continue;
+            var target = Path.Combine(to, Path.GetFileName(entry));
+            if (copied.Any(c => c.StartsWith(relative + "/", StringComparison.Ordinal)))
+            {
+                Directory.CreateDirectory(target);
+                Link(entry, target, copied, relative + "/");
+            }
+            else if (Directory.Exists(entry)) Directory.CreateSymbolicLink(target, entry);
+            else File.CreateSymbolicLink(target, entry);
+        }
+    }
+
     public string Root { get; } = Path.Combine(Path.GetTempPath(), "velmarsh-content-" + Guid.NewGuid().ToString("N"));
 
     public ResourceStore Store { get; }

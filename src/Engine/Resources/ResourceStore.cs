@@ -110,6 +110,50 @@ public sealed class ResourceStore
         lock (_cache) return _cache.ContainsKey((typeof(T), p));
     }
 
+    /// <summary>
+    /// Reads an object template again from its file (a writer saved it while the game runs). When it
+    /// reads cleanly it replaces the cached copy, so later loads get it, and is returned. Otherwise
+    /// none is returned, the cached copy stays, and <paramref name="errors"/> holds every fault as
+    /// "file:line: …" (the file name relative to the content folder); it is empty when the file is gone.
+    /// </summary>
+    public ObjectTemplate? ReloadTemplate(string path, out IReadOnlyList<string> errors)
+    {
+        if (!Normalize(path, out var p))
+        {
+            errors = new[] { $"{path}: not a template path inside the content folder" };
+            return null;
+        }
+        var file = p + ".json";
+        string text;
+        try
+        {
+            var full = FindFile(p, ".json");
+            if (full == null)
+            {
+                errors = Array.Empty<string>();
+                return null;
+            }
+            text = DecodeUtf8(File.ReadAllBytes(full));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            errors = new[] { $"{file}: cannot be read: {e.Message}" };
+            return null;
+        }
+        var template = TemplateLoading.Load(this, p, file, text, TemplateKind.Object, out var faults) as ObjectTemplate;
+        if (template == null)
+        {
+            var lines = JsonPathLines.Of(text);
+            errors = faults.Select(f => lines.Locate(file, f)).ToArray();
+            return null;
+        }
+        errors = Array.Empty<string>();
+        template.Name = ContentPath.LastSegment(p);
+        template.Path = p;
+        lock (_cache) _cache[(typeof(ObjectTemplate), p)] = template;
+        return template;
+    }
+
     /// <summary>Drops every cached asset (they stay valid for whoever holds them).</summary>
     public void ClearCache()
     {

@@ -11,16 +11,21 @@ internal static class TemplateLoading
 
     public static Asset? Load(ResourceStore store, string path, string file, string text, TemplateKind kind)
     {
+        var asset = Load(store, path, file, text, kind, out var errors);
+        foreach (var e in errors) Log.Error(e);
+        return asset;
+    }
+
+    /// <summary>Reads a template, handing back its errors instead of logging them.</summary>
+    public static Asset? Load(ResourceStore store, string path, string file, string text, TemplateKind kind, out IReadOnlyList<string> errors)
+    {
         _reading ??= new HashSet<string>();
         _reading.Add(path);
         try
         {
-            var doc = TemplateParser.Parse(text, file, kind, store, ContentPath.LastSegment(path), out var errors);
-            if (doc == null)
-            {
-                foreach (var e in errors) Log.Error(e);
-                return null;
-            }
+            var doc = TemplateParser.Parse(text, file, kind, store, ContentPath.LastSegment(path), out var list);
+            errors = list;
+            if (doc == null) return null;
             return kind == TemplateKind.Object ? new ObjectTemplate(doc) : new SceneTemplate(doc);
         }
         finally { _reading.Remove(path); }

@@ -6,6 +6,7 @@ using Velmarsh.Game.Ads;
 using Velmarsh.Game.Content;
 using Velmarsh.Game.Core;
 using Velmarsh.Game.Presentation;
+using Velmarsh.Game.StoryUI;
 using Velmarsh.Story.Audio;
 using Velmarsh.Story.Playback;
 using Velmarsh.Story.Runtime;
@@ -109,10 +110,19 @@ public sealed class GameMgr : Component
     {
         TableManager.Instance?.Init();
         PlayerInfoDataMgr.Instance.Init();
-        StartScriptName = PreferenceStore.Default.GetString(FirstLogin) == FirstLogin ? "StartDirect" : "Start";
+        // A player who left during the opening of an earlier launch has no first-run flag yet but has
+        // a quick save: the title's continue takes them back to their line instead of the opening's start.
+        var firstRunDone = PreferenceStore.Default.GetString(FirstLogin) == FirstLogin;
+        StartScriptName = firstRunDone || HasQuickSave() ? "StartDirect" : "Start";
         var script = StartScriptName;
         await StateManager!.ResetStateAsync(() => ScriptPlayer!.PreloadAndPlayAsync(script, 0, 0, null));
+        // The opening starts the story without the title's start button: it arms the same timer, so
+        // leaving the game mid-opening quick-saves like leaving it mid-chapter.
+        if (script == "Start") TimeMgr.Instance?.AddTask(MyTitleMenu.StartSaveDelay, false, () => IsStartGame = true, false);
     }
+
+    private bool HasQuickSave() =>
+        StateManager is { } state && state.SlotManager.SlotExists(state.Configuration.GetQuickSaveSlotId(MyTitleMenu.QuickSaveNumber));
 
     /// <summary>Whether the game is in the background; writing it runs the focus handling.</summary>
     public bool IsPaused

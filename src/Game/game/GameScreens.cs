@@ -25,6 +25,7 @@ public static class GameScreens
         StoryUI("TitleMenu"), StoryUI("SaveLoadMenu"), StoryUI("Backlog"), StoryUI("Settings"),
         StoryUI("ExitConfirm"), StoryUI("ChapterCard"),
         "Templates/Ads/IsPlayAdPanel",
+        Explore("ExploreUI01"), Explore("ExploreUI02"), Explore("ExploreUI11"), Explore("ExploreUI12"), Explore("ExploreUI03"),
     };
 
     /// <summary>
@@ -45,4 +46,5 @@ public static class GameScreens
     // The story engine's menus as the game shapes them: copies of the stock templates naming the game's types.
     private static string StoryUI(string name) => "Templates/StoryUI/" + name;
     private static string Deduction(string name) => "Templates/Deduction/" + name;
+    private static string Explore(string name) => "Templates/Explore/" + name;
 }

@@ -20,6 +20,9 @@ public class MyTitleMenu : TitleMenu
     private const string _titleLabel = "OnLoad";
     private const int m_SaveId = 1;
 
+    /// <summary>The number of the quick-save slot that continue loads.</summary>
+    public const int QuickSaveNumber = m_SaveId;
+
     /// <summary>Seconds after a start or continue press from which a focus loss quick-saves.</summary>
     public const float StartSaveDelay = 5.0f;
 

@@ -23,7 +23,8 @@ public class SettingPanel : SettingsMenu
         base.OnLateFrame();
         var world = SceneObject.World;
         if (Visible || Manager == null || !BackPressed(world) || BackHandled(world)) return;
-        if (GameMgr.Instance?.ScriptPlayer is not { Playing: true }) return;
+        // The story is on while it plays, and while it is stopped at an exploration screen waiting for a tap.
+        if (GameMgr.Instance?.ScriptPlayer is not { Playing: true } && !Manager.UIs.Any(ui => ui.Visible && ui is Explore.ExploreScreen)) return;
         if (Manager.UIs.Any(ui => ui.Visible && ui.BlocksStoryInput)) return;
         MarkBackHandled(world);
         Show();

@@ -70,6 +70,31 @@ public sealed class ScriptManager : IStoryService
         return result.Script;
     }
 
+    /// <summary>
+    /// Reads and parses a script again (a writer saved it while the game runs). A version that parses
+    /// without errors replaces the loaded one, so later loads and jumps get it; a version with errors,
+    /// or a file that is gone, leaves the loaded one in place. Nothing is logged: the caller reports.
+    /// </summary>
+    public ScriptReload Reload(string name)
+    {
+        var previous = GetLoadedScript(name);
+        string text;
+        try
+        {
+            if (!ScriptSource.IsValidName(name) || !Source.TryRead(name, out text)) return new ScriptReload(name, previous, null, Array.Empty<ScriptError>());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            var error = new ScriptError(name, 0, 0, ScriptErrorKind.Syntax, $"cannot be read: {e.Message}", string.Empty);
+            return new ScriptReload(name, previous, null, new[] { error });
+        }
+        var result = ScriptParser.Parse(name, text, _commands(), Configuration.Limits);
+        if (result.HasErrors) return new ScriptReload(name, previous, null, result.Errors);
+        _cache[name] = result.Script;
+        StoryEngine.GetService<StateManager>()?.GlobalState.SetLineCount(name, result.Script.LineCount);
+        return new ScriptReload(name, previous, result.Script, Array.Empty<ScriptError>());
+    }
+
     /// <summary>The script if it is loaded; null otherwise.</summary>
     public Script? GetLoadedScript(string name) => _cache.GetValueOrDefault(name);
 

@@ -141,6 +141,44 @@ public sealed class ScriptPlayer : IStoryService
         StartRun(script, point);
     }
 
+    /// <summary>
+    /// Puts a new version of a script in the place of the old one (a writer saved it while it played).
+    /// When it is the script playing, playback goes on from the start of the line that stands for the
+    /// current one (<see cref="ScriptLineMap.ResumeSpot"/>; while choices wait, the first choice of
+    /// the group), so that line plays again in its new form; the running command is cancelled as by
+    /// <see cref="Stop"/>. Gosub return spots into the script move along with their lines. Returns
+    /// the spot playback went on at; none when the script was not playing (or the new version plays
+    /// nothing, which stops playback).
+    /// </summary>
+    public PlaybackSpot? ReplaceScript(Script previous, Script next)
+    {
+        ArgumentNullException.ThrowIfNull(previous);
+        ArgumentNullException.ThrowIfNull(next);
+        for (var i = 0; i < _gosub.Count; i++)
+        {
+            var spot = _gosub[i];
+            if (spot.ScriptName != next.Name) continue;
+            var line = ScriptLineMap.MapLine(previous, next, spot.LineIndex);
+            var inline = line >= 0 && previous.GetLine(spot.LineIndex)?.Text == next.Lines[line].Text ? spot.InlineIndex : 0;
+            _gosub[i] = new PlaybackSpot(next.Name, Math.Max(0, line), inline);
+        }
+        if (_run is not { } run || run.Script.Name != next.Name)
+        {
+            if (PlayedScript?.Name == next.Name) PlayedScript = next;
+            return null;
+        }
+        var anchor = WaitingForChoice ? run.Resume.Spot : PlaybackSpot;
+        // just resumed from a save, nothing played since: the line on screen is the one before the resume spot
+        if (!WaitingForChoice && run.Resume.WaitForInputFirst && run.Resume.Spot == PlaybackSpot) anchor = LineBefore(run.Script, anchor);
+        if (ScriptLineMap.ResumeSpot(run.Script, next, anchor.LineIndex) is not { } target)
+        {
+            Stop();
+            return null;
+        }
+        StartRun(next, new ResumePoint(target, false));
+        return target;
+    }
+
     /// <summary>Stops playback: the running command's token is cancelled and pending choices are removed.</summary>
     public void Stop()
     {
@@ -606,6 +644,14 @@ public sealed class ScriptPlayer : IStoryService
             run.PartsThisFrame = 0;
         }
         if (++run.PartsThisFrame > MaxPartsPerFrame) await EngineTasks.NextFrame(token);
+    }
+
+    private static PlaybackSpot LineBefore(Script script, PlaybackSpot spot)
+    {
+        if (spot.InlineIndex > 0) return spot with { InlineIndex = 0 };
+        for (var i = Math.Min(spot.LineIndex, script.LineCount) - 1; i >= 0; i--)
+            if (script.Lines[i].IsPlayable) return new PlaybackSpot(script.Name, i, 0);
+        return spot;
     }
 
     private static PlaybackSpot After(Script script, ScriptPart part)

@@ -278,8 +278,12 @@ public sealed class StateManager : IStoryService
     /// <summary>Loads the newest quick save.</summary>
     public Task<bool> QuickLoadAsync() => LoadGameAsync(Configuration.GetQuickSaveSlotId(1));
 
-    /// <summary>Puts the story in the state of <paramref name="data"/> and goes on playing from it.</summary>
-    public async Task<bool> RestoreStateAsync(GameStateData data)
+    /// <summary>
+    /// Puts the story in the state of <paramref name="data"/> and goes on playing from it. With
+    /// <paramref name="restoreAudio"/> false the music and effects playing now go on untouched (the
+    /// state was taken a moment ago and only the screens were made again).
+    /// </summary>
+    public async Task<bool> RestoreStateAsync(GameStateData data, bool restoreAudio = true)
     {
         ArgumentNullException.ThrowIfNull(data);
         Script? script = null;
@@ -316,7 +320,7 @@ public sealed class StateManager : IStoryService
             foreach (var m in data.Backlog) backlog.AddMessage(new BacklogMessage(m.Author, m.Text, FromData(m.Spot)));
         }
         _services.Get<IUIVisibility>()?.RestoreStoryUIs(data.VisibleUIs);
-        if (_services.Get<StoryAudioManager>() is { } audio)
+        if (restoreAudio && _services.Get<StoryAudioManager>() is { } audio)
         {
             _ = audio.StopAllSfx(0f);
             audio.RestoreMusic(data.Music);

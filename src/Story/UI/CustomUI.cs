@@ -88,6 +88,16 @@ public class CustomUI : Component
     /// <summary>The name the UI is registered under (its type name unless the configuration says otherwise).</summary>
     public string UIName { get; internal set; } = "";
 
+    /// <summary>The object template the manager built this UI from; none for a UI registered from code.</summary>
+    public string? TemplatePath { get; internal set; }
+
+    /// <summary>
+    /// Called on a UI built again from its changed template, with the one it replaces, before the old
+    /// one is destroyed: take over what the old one gathered at run time and the template does not
+    /// hold. Nothing by default.
+    /// </summary>
+    protected internal virtual void TakeOver(CustomUI previous) { }
+
     internal VisibilityFader Fader => _fader ??= CreateFader();
 
     /// <summary>Shows the UI over <see cref="FadeDuration"/> (errors are logged).</summary>

@@ -88,6 +88,14 @@ public class RevealableTextPrinter : CustomUI, IPrinter
         }
     }
 
+    /// <summary>Keeps the companion screens joined at run time (they join once, when they first run).</summary>
+    protected internal override void TakeOver(CustomUI previous)
+    {
+        if (previous is not RevealableTextPrinter old) return;
+        foreach (var name in old.CompanionUIs)
+            if (!CompanionUIs.Contains(name)) CompanionUIs.Add(name);
+    }
+
     Task IPrinter.ChangeVisibilityAsync(bool visible, float duration, CancellationToken token) => ChangeVisibilityAsync(visible, duration, token);
 
     /// <inheritdoc />

@@ -108,8 +108,70 @@ public sealed class StoryUIManager : IUIManager, IStoryService
             SceneObject.DestroyNow(obj);
             return null;
         }
+        ui.TemplatePath = templatePath;
         Register(ui, aliases: obj.Name);
         return ui;
+    }
+
+    /// <summary>
+    /// Builds again, from <paramref name="template"/>, every managed UI made from
+    /// <paramref name="templatePath"/> (a writer changed the template while the game runs). Each new
+    /// UI takes the old one's place: its slot in the list and the hierarchy, its names, the services
+    /// it serves and what it keeps at run time (<see cref="CustomUI.TakeOver"/>); the old object is
+    /// destroyed without being hidden first. A UI that was shown is shown again (its show set-up runs),
+    /// a hidden one stays hidden. A template without a <see cref="CustomUI"/> leaves the old UI in
+    /// place (logged). Returns the new UIs.
+    /// </summary>
+    public IReadOnlyList<CustomUI> Rebuild(string templatePath, ObjectTemplate template)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        var rebuilt = new List<CustomUI>();
+        var root = EnsureRoot();
+        for (var i = 0; i < _uis.Count; i++)
+        {
+            var old = _uis[i];
+            if (old.IsDestroyed || !SamePath(old.TemplatePath, templatePath)) continue;
+            var oldTop = TopBelowRoot(old.SceneObject, root);
+            var obj = template.Instantiate(root.Transform);
+            var ui = obj.GetComponent<CustomUI>() ?? obj.GetComponentInChildren<CustomUI>(includeInactive: true);
+            if (ui == null)
+            {
+                Log.Error($"The managed UI template '{templatePath}' has no CustomUI component; the screen built before stays.");
+                SceneObject.DestroyNow(obj);
+                continue;
+            }
+            var wasVisible = old.Visible;
+            obj.Transform.SetSiblingIndex(oldTop.Transform.GetSiblingIndex());
+            foreach (var name in _byName.Where(p => ReferenceEquals(p.Value, old)).Select(p => p.Key).ToList()) _byName[name] = ui;
+            _byName.TryAdd(ui.GetType().Name, ui);
+            _byName.TryAdd(obj.Name, ui);
+            _uis[i] = ui;
+            ui.Manager = this;
+            ui.UIName = old.UIName;
+            ui.TemplatePath = old.TemplatePath;
+            if (ui.TopmostCanvas is { } canvas) canvas.SortingOrder = ui.SortingOrder;
+            ui.TakeOver(old);
+            SceneObject.DestroyNow(oldTop);
+            ui.SetVisibleImmediate(wasVisible);
+            if (!LayerVisible) ui.Fader.LayerAlpha = 0f;
+            RegisterViews(ui);
+            rebuilt.Add(ui);
+        }
+        return rebuilt;
+    }
+
+    /// <summary>The managed UIs made from <paramref name="templatePath"/>.</summary>
+    public IReadOnlyList<CustomUI> BuiltFrom(string templatePath) => _uis.Where(u => !u.IsDestroyed && SamePath(u.TemplatePath, templatePath)).ToArray();
+
+    private static bool SamePath(string? a, string b) =>
+        a is not null && string.Equals(a.Replace('\\', '/').Trim('/'), b.Replace('\\', '/').Trim('/'), StringComparison.Ordinal);
+
+    // the object a template built: the UI's own object or the ancestor placed right under the root
+    private static SceneObject TopBelowRoot(SceneObject obj, SceneObject root)
+    {
+        var top = obj;
+        while (top.Transform.Parent is { } parent && !ReferenceEquals(parent.SceneObject, root)) top = parent.SceneObject;
+        return top;
     }
 
     /// <summary>

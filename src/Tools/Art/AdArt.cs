@@ -59,7 +59,7 @@ public static class AdArt
         c.Save();
         c.Translate(540 - Figure.Cx * 1.35f, 300);
         c.Scale(1.35f);
-        CharacterArt.Roles.First(r => r.Id == "20006").Paint(c, Expression.Smile);
+        CharacterArt.Role<Proprietress>().Paint(c, Expression.Smile);
         c.Restore();
         using (var band = Draw.Vertical(1380, H, SKColors.Black.WithAlpha(0f), SKColors.Black.WithAlpha(0.85f), SKColors.Black)) c.DrawRect(0, 1380, W, H - 1380, band);
         Headline(c, "「客官，坐下喝一杯再走。」", 1560, 52, Paper);

@@ -8,7 +8,8 @@ namespace Velmarsh.Tools.Art;
 /// where they meet the dialogue box): <c>char_&lt;role&gt;</c> is the neutral face and
 /// <c>char_&lt;role&gt;_&lt;expression&gt;</c> the others; <c>role_&lt;role&gt;</c> is a 480 × 480
 /// head-and-shoulders portrait on a foggy backdrop for the role details and the case wall. The
-/// first scripts' names (detective, lady, elder) are neutral copies of three roles.
+/// older names (detective, lady, elder) are neutral copies of three roles, kept for the demo's
+/// printer portraits and the detective's skeleton.
 /// </summary>
 public static class CharacterArt
 {
@@ -16,14 +17,14 @@ public static class CharacterArt
 
     public static IReadOnlyList<Figure> Roles { get; } = new Figure[]
     {
-        new Detective(), new Pharmacist(), new Ferryman(), new Reporter(),
-        new Mayor(), new Proprietress(), new LampKeeper(), new ReedBoy(),
+        new Mayor(), new Proprietress(), new Ferryman(), new Reporter(),
+        new Detective(), new LampKeeper(), new Pharmacist(), new ReedBoy(),
     };
 
-    /// <summary>Older sprite names the first scripts use, and the role each one shows.</summary>
+    /// <summary>Older sprite names, and the role each one shows.</summary>
     public static IReadOnlyList<(string Name, string Role)> Aliases { get; } = new[]
     {
-        ("detective", "20001"), ("lady", "20004"), ("elder", "20007"),
+        ("detective", "20005"), ("lady", "20002"), ("elder", "20001"),
     };
 
     public static void DrawAll(ArtWriter w)
@@ -39,7 +40,10 @@ public static class CharacterArt
     }
 
     /// <summary>The detective's neutral sprite (the skeleton tool animates it).</summary>
-    public static void DrawDetective(SKCanvas c) => Sprite(c, Roles[0], Expression.Neutral);
+    public static void DrawDetective(SKCanvas c) => Sprite(c, Role<Detective>(), Expression.Neutral);
+
+    /// <summary>The one figure of a kind, for pictures that show a particular character.</summary>
+    public static Figure Role<T>() where T : Figure => Roles.OfType<T>().Single();
 
     public static string SpriteName(string role, Expression e) =>
         e == Expression.Neutral ? "char_" + role : $"char_{role}_{e.ToString().ToLowerInvariant()}";

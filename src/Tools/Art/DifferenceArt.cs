@@ -4,29 +4,29 @@ using static Velmarsh.Tools.Art.Palette;
 namespace Velmarsh.Tools.Art;
 
 /// <summary>
-/// The find-the-difference pair: the lamp keeper's room drawn twice (<c>diff_a</c>, <c>diff_b</c>,
-/// 1080 × 1350) with five things changed, the list of their rectangles
-/// (<c>diff_spots.json</c>, pixels of the full-size picture) and <c>diff_ring</c>, the ember ring a
-/// found spot shows.
+/// The find-the-difference pair: the lamp keeper's hut on its stilts in the afternoon sun, drawn
+/// twice (<c>diff_a</c>, the niece's photo of the seventh, and <c>diff_b</c>, the hut today;
+/// 1080 × 1350) with five things changed, the list of their rectangles (<c>diff_spots.json</c>,
+/// pixels of the full-size picture) and <c>diff_ring</c>, the ember ring a found spot shows.
 /// </summary>
 public static class DifferenceArt
 {
     public const int W = 1080, H = 1350;
 
-    /// <summary>The five differences, in the order the screen's spots list them.</summary>
+    /// <summary>The five differences, in the order the screen's spots list them (and a hint finds them).</summary>
     public static IReadOnlyList<(string Name, SKRectI Rect)> Spots { get; } = new[]
     {
-        ("clock", new SKRectI(740, 150, 900, 310)),
-        ("calendar", new SKRectI(120, 220, 300, 440)),
-        ("cup", new SKRectI(620, 900, 740, 990)),
-        ("key", new SKRectI(900, 520, 1010, 680)),
-        ("jar", new SKRectI(330, 560, 430, 680)),
+        ("door_lamp", new SKRectI(770, 540, 860, 690)),
+        ("mooring", new SKRectI(30, 770, 260, 980)),
+        ("chair", new SKRectI(456, 672, 572, 800)),
+        ("window", new SKRectI(360, 420, 540, 640)),
+        ("lamp_cover", new SKRectI(850, 190, 990, 370)),
     };
 
     public static void DrawAll(ArtWriter w)
     {
-        w.Opaque("diff_a", W, H, c => Room(c, changed: false));
-        w.Opaque("diff_b", W, H, c => Room(c, changed: true));
+        w.Opaque("diff_a", W, H, c => Hut(c, today: false));
+        w.Opaque("diff_b", W, H, c => Hut(c, today: true));
         w.Json("diff_spots.json", new
         {
             images = new[] { "diff_a.png", "diff_b.png" },
@@ -37,104 +37,167 @@ public static class DifferenceArt
         w.Png("diff_ring", 160, 160, Ring);
     }
 
-    private static void Room(SKCanvas c, bool changed)
+    private static readonly SKColor Plank = new(0x6A, 0x4E, 0x34), PlankDark = new(0x3A, 0x28, 0x1A), Iron = new(0x22, 0x24, 0x26);
+
+    // Everything that is the same in both pictures is drawn whatever the day; only the five spots look at it.
+    private static void Hut(SKCanvas c, bool today)
     {
-        var rnd = new Random(8088);
-        // Plank walls and floor, lit by the oil lamp on the table.
-        using (var wall = Draw.Vertical(0, 820, new SKColor(0x3A, 0x2C, 0x20), new SKColor(0x2A, 0x1E, 0x14))) c.DrawRect(0, 0, W, 830, wall);
-        using (var planks = Draw.Stroke(new SKColor(0x14, 0x0C, 0x08, 0xA0), 3))
-            for (float x = 40; x < W; x += 90 + (float)rnd.NextDouble() * 20) c.DrawLine(x, 0, x, 820, planks);
-        using (var floor = Draw.Vertical(820, H, new SKColor(0x30, 0x22, 0x16), new SKColor(0x12, 0x0C, 0x08))) c.DrawRect(0, 820, W, H - 820, floor);
-        using (var skirting = Draw.Fill(new SKColor(0x1A, 0x10, 0x0A))) c.DrawRect(0, 810, W, 24, skirting);
-        // The window with the night marsh.
-        var win = new SKRect(440, 110, 680, 400);
-        using (var night = Draw.Vertical(win.Top, win.Bottom, new SKColor(0x10, 0x18, 0x28), new SKColor(0x30, 0x40, 0x52))) c.DrawRect(win, night);
-        using (var moon = Draw.Fill(new SKColor(0xE0, 0xE6, 0xE8))) c.DrawCircle(610, 180, 26, moon);
-        Town.Reeds(c, new Random(3), win.Left, win.Right, win.Bottom, 120, new SKColor(0x0A, 0x0E, 0x14), 30);
-        using (var bars = Draw.Stroke(new SKColor(0x1A, 0x10, 0x0A), 12))
+        // An afternoon sky before the fog, the far bank of reeds, the still channel.
+        using (var sky = Draw.Vertical(0, 800, new SKColor(0x9C, 0xAE, 0xB8), new SKColor(0xD8, 0xD2, 0xBE))) c.DrawRect(0, 0, W, 800, sky);
+        Draw.Glow(c, 140, 160, 420, Lamp, 0.35f);
+        Town.Reeds(c, new Random(12), 0, W, 800, 90, new SKColor(0x5A, 0x64, 0x50), 140);
+        using (var water = Draw.Vertical(790, H, new SKColor(0x5E, 0x70, 0x6A), new SKColor(0x24, 0x34, 0x30))) c.DrawRect(0, 790, W, H - 790, water);
+        var ripples = new Random(21);
+        using (var ripple = Draw.Stroke(new SKColor(0xE8, 0xE4, 0xD0, 0x50), 2))
+            for (int i = 0; i < 40; i++)
+            {
+                float y = 990 + (float)ripples.NextDouble() * 340, x = (float)ripples.NextDouble() * W, len = 30 + (float)ripples.NextDouble() * 90;
+                c.DrawLine(x, y, x + len, y, ripple);
+            }
+        // The hut on its stilts: planked walls, a thatched roof, the deck along its front.
+        using (var stilt = Draw.Stroke(PlankDark, 18))
+            foreach (float x in new[] { 300f, 460f, 620f, 780f, 900f }) c.DrawLine(x, 800, x, 930, stilt);
+        using (var wall = Draw.Vertical(380, 790, new SKColor(0x8A, 0x68, 0x46), new SKColor(0x5A, 0x40, 0x2A))) c.DrawRect(290, 380, 580, 410, wall);
+        using (var seams = Draw.Stroke(PlankDark.WithAlpha(0.6f), 3))
+            for (float x = 320; x < 870; x += 44) c.DrawLine(x, 384, x, 786, seams);
+        using (var roof = Draw.Polygon((250, 400), (910, 400), (790, 220), (370, 220)))
+        using (var thatch = Draw.Vertical(220, 400, new SKColor(0xA8, 0x8C, 0x58), new SKColor(0x6E, 0x58, 0x34)))
+        using (var straw = Draw.Stroke(new SKColor(0x4E, 0x3E, 0x24, 0x90), 2))
+        {
+            c.DrawPath(roof, thatch);
+            c.Save();
+            c.ClipPath(roof, antialias: true);
+            for (float x = 250; x < 920; x += 14) c.DrawLine(x, 400, 580 + (x - 580) * 0.62f, 220, straw);
+            c.Restore();
+        }
+        using (var deck = Draw.Fill(Plank)) c.DrawRect(230, 786, 720, 24, deck);
+        using (var deckEdge = Draw.Fill(PlankDark)) c.DrawRect(230, 806, 720, 10, deckEdge);
+        // The boardwalk to the deck, down the picture.
+        using (var walk = Draw.Polygon((640, 816), (760, 816), (820, H), (560, H)))
+        using (var boards = Draw.Vertical(816, H, Plank, PlankDark)) c.DrawPath(walk, boards);
+        using (var gaps = Draw.Stroke(PlankDark, 3))
+            for (float y = 850; y < H; y += 40 + (y - 816) * 0.06f) c.DrawLine(640 - (y - 816) * 0.15f, y, 760 + (y - 816) * 0.11f, y, gaps);
+        // The door, sunlit, with the nail beside it.
+        using (var door = Draw.Vertical(560, 786, new SKColor(0x9A, 0x76, 0x4E), new SKColor(0x6A, 0x4C, 0x30))) c.DrawRect(640, 560, 120, 226, door);
+        using (var frame = Draw.Stroke(PlankDark, 8)) c.DrawRect(640, 560, 120, 226, frame);
+        using (var knob = Draw.Fill(Brass)) c.DrawCircle(740, 680, 7, knob);
+        using (var nail = Draw.Fill(Iron)) c.DrawCircle(815, 560, 6, nail);
+        // The window and its shutter; the chair under it; the mooring post; the lamp post.
+        Window(c, open: !today);
+        Chair(c, 420);
+        if (today) Chair(c, 512);
+        DoorLamp(c, hanging: !today);
+        Mooring(c, boat: !today);
+        LampPost(c, coverShut: !today);
+        SceneArt.Vignette(c, 0.35f);
+    }
+
+    private static void Window(SKCanvas c, bool open)
+    {
+        var win = new SKRect(380, 500, 520, 620);
+        using (var inside = Draw.Fill(new SKColor(0x1A, 0x12, 0x0C))) c.DrawRect(win, inside);
+        using (var bars = Draw.Stroke(PlankDark, 8))
         {
             c.DrawRect(win, bars);
-            c.DrawLine(win.MidX, win.Top, win.MidX, win.Bottom, bars);
-            c.DrawLine(win.Left, win.MidY, win.Right, win.MidY, bars);
+            if (open) c.DrawLine(win.MidX, win.Top, win.MidX, win.Bottom, bars);
         }
-        // 1. The clock: ten past nine, or a quarter to twelve.
-        using (var clockCase = Draw.Fill(new SKColor(0x4A, 0x30, 0x1C))) c.DrawRoundRect(new SKRect(750, 160, 890, 300), 20, 20, clockCase);
-        using (var face = Draw.Fill(Paper)) c.DrawCircle(820, 230, 54, face);
-        using (var ticks = Draw.Stroke(SepiaInk, 3))
+        using var shutter = Draw.Vertical(430, 620, new SKColor(0x7A, 0x5A, 0x3A), new SKColor(0x5A, 0x40, 0x28));
+        using var edge = Draw.Stroke(PlankDark, 4);
+        if (open)
         {
-            for (int i = 0; i < 12; i++)
-            {
-                float a = i * MathF.Tau / 12;
-                c.DrawLine(820 + 44 * MathF.Cos(a), 230 + 44 * MathF.Sin(a), 820 + 50 * MathF.Cos(a), 230 + 50 * MathF.Sin(a), ticks);
-            }
-            float hour = changed ? 11.75f : 9.17f, minute = changed ? 45 : 10;
-            float ha = (hour / 12 * 360 - 90) * MathF.PI / 180, ma = (minute / 60 * 360 - 90) * MathF.PI / 180;
-            using var hand = Draw.Stroke(SepiaInk, 6);
-            c.DrawLine(820, 230, 820 + 28 * MathF.Cos(ha), 230 + 28 * MathF.Sin(ha), hand);
-            c.DrawLine(820, 230, 820 + 42 * MathF.Cos(ma), 230 + 42 * MathF.Sin(ma), ticks);
+            // propped up on a stick above the window
+            using var up = Draw.Polygon((372, 500), (528, 500), (520, 436), (380, 436));
+            c.DrawPath(up, shutter);
+            c.DrawPath(up, edge);
+            using var stick = Draw.Stroke(PlankDark, 5);
+            c.DrawLine(512, 500, 500, 446, stick);
         }
-        // 2. The calendar: a day ringed in red, or not.
-        using (var cal = Draw.Fill(new SKColor(0xD8, 0xCC, 0xB0))) c.DrawRect(130, 230, 160, 200, cal);
-        using (var head = Draw.Fill(Blood)) c.DrawRect(130, 230, 160, 40, head);
-        using (var grid = Draw.Stroke(SepiaInk.WithAlpha(0.5f), 2))
-            for (int r = 0; r < 4; r++)
-                for (int k = 0; k < 4; k++) c.DrawRect(144 + k * 34, 284 + r * 34, 26, 26, grid);
-        if (!changed)
-            using (var ring = Draw.Stroke(Blood, 4)) c.DrawCircle(144 + 2 * 34 + 13, 284 + 2 * 34 + 13, 20, ring);
-        // A shelf with jars; 5. the middle jar is green or red.
-        using (var shelf = Draw.Fill(new SKColor(0x1E, 0x14, 0x0C))) c.DrawRect(90, 680, 520, 18, shelf);
-        var jarColors = new[] { new SKColor(0x6A, 0x5A, 0x3A), changed ? new SKColor(0x7A, 0x22, 0x20) : new SKColor(0x2E, 0x52, 0x44), new SKColor(0x4A, 0x4E, 0x5A), new SKColor(0x5A, 0x3A, 0x2A) };
-        for (int i = 0; i < 4; i++)
+        else
         {
-            float x = 140 + i * 120 + (i == 1 ? 100 : 0) - (i == 2 ? 20 : 0);
-            using var jar = Draw.Vertical(580, 680, Mix(jarColors[i], Lamp, 0.2f), jarColors[i]);
-            c.DrawRoundRect(new SKRect(x - 36, 590, x + 36, 680), 14, 14, jar);
-            using var lid = Draw.Fill(new SKColor(0x1A, 0x12, 0x0A));
-            c.DrawRect(x - 28, 576, 56, 16, lid);
+            // let down and barred from inside
+            c.DrawRect(372, 494, 156, 132, shutter);
+            c.DrawRect(372, 494, 156, 132, edge);
+            for (float y = 520; y < 626; y += 26) c.DrawLine(374, y, 526, y, edge);
         }
-        // The coat hook: his hat, and 4. the boat key on its string, or an empty nail.
-        using (var rail = Draw.Fill(new SKColor(0x1E, 0x14, 0x0C))) c.DrawRect(760, 500, 280, 20, rail);
-        using (var hat = Draw.Fill(new SKColor(0x2A, 0x24, 0x20))) c.DrawOval(new SKRect(770, 520, 900, 560), hat);
-        using (var crown = Draw.Fill(new SKColor(0x32, 0x2A, 0x24))) c.DrawRoundRect(new SKRect(795, 480, 875, 540), 20, 20, crown);
-        using (var nail = Draw.Fill(new SKColor(0x6A, 0x6E, 0x70))) c.DrawCircle(955, 530, 6, nail);
-        if (!changed)
+    }
+
+    private static void Chair(SKCanvas c, float x)
+    {
+        using var wood = Draw.Stroke(new SKColor(0x4A, 0x32, 0x1E), 10);
+        c.DrawLine(x, 690, x, 786, wood);          // back leg and back
+        c.DrawLine(x + 40, 740, x + 40, 786, wood); // front leg
+        c.DrawLine(x - 4, 740, x + 46, 740, wood);  // seat
+        c.DrawLine(x, 706, x + 12, 706, wood);      // back rail
+        c.DrawLine(x, 724, x + 12, 724, wood);
+    }
+
+    private static void DoorLamp(SKCanvas c, bool hanging)
+    {
+        if (!hanging) return;
+        using var wire = Draw.Stroke(Iron, 3);
+        c.DrawLine(815, 562, 815, 590, wire);
+        using var cap = Draw.Fill(Iron);
+        c.DrawRect(795, 588, 40, 12, cap);
+        using var glass = Draw.Vertical(600, 660, new SKColor(0xF6, 0xE6, 0xB8), new SKColor(0xC8, 0xA4, 0x60));
+        c.DrawRoundRect(new SKRect(798, 600, 832, 660), 8, 8, glass);
+        using var band = Draw.Fill(new SKColor(0xB0, 0x28, 0x22)); // the red cloth round its brass handle
+        c.DrawRect(800, 616, 30, 8, band);
+        c.DrawRect(793, 660, 44, 10, cap);
+    }
+
+    private static void Mooring(SKCanvas c, bool boat)
+    {
+        using var post = Draw.Vertical(790, 960, new SKColor(0x5A, 0x40, 0x2A), PlankDark);
+        c.DrawRect(170, 790, 26, 170, post);
+        using var rope = Draw.Stroke(new SKColor(0xC8, 0xB4, 0x86), 5);
+        c.DrawLine(168, 806, 198, 812, rope);
+        if (boat)
         {
-            using var str = Draw.Stroke(new SKColor(0x8A, 0x70, 0x40), 3);
-            c.DrawLine(955, 530, 955, 600, str);
-            using var key = Draw.Stroke(Brass, 7);
-            c.DrawCircle(955, 618, 16, key);
-            c.DrawLine(955, 634, 955, 670, key);
-            c.DrawLine(955, 660, 970, 660, key);
+            using var line = new SKPath();
+            line.MoveTo(175, 812);
+            line.QuadTo(150, 880, 120, 900);
+            using var slack = Draw.Stroke(new SKColor(0xC8, 0xB4, 0x86), 4);
+            c.DrawPath(line, slack);
+            using var hull = Draw.Polygon((44, 902), (250, 902), (226, 946), (70, 946));
+            using var wood = Draw.Vertical(902, 946, new SKColor(0x7A, 0x58, 0x38), PlankDark);
+            c.DrawPath(hull, wood);
+            using var rim = Draw.Stroke(PlankDark, 4);
+            c.DrawLine(44, 902, 250, 902, rim);
         }
-        // The table with the oil lamp, the teapot and 3. two cups, or one.
-        using (var table = Draw.Vertical(900, 1010, new SKColor(0x5A, 0x3C, 0x24), new SKColor(0x2E, 0x1E, 0x12))) c.DrawRect(160, 980, 760, 40, table);
-        using (var top = Draw.Polygon((180, 960), (900, 960), (930, 990), (150, 990)))
-        using (var wood = Draw.Fill(new SKColor(0x6A, 0x46, 0x2A))) c.DrawPath(top, wood);
-        using (var legs = Draw.Stroke(new SKColor(0x1E, 0x12, 0x0A), 22))
+        else
         {
-            c.DrawLine(200, 1020, 200, 1260, legs);
-            c.DrawLine(880, 1020, 880, 1260, legs);
+            // a cut end hanging from the post
+            c.DrawLine(172, 812, 164, 852, rope);
         }
-        Draw.Glow(c, 320, 840, 520, Lamp, 0.35f);
-        using (var lampBase = Draw.Fill(BrassDark)) c.DrawOval(new SKRect(270, 940, 370, 968), lampBase);
-        using (var glass = Draw.Radial(320, 860, 70, new SKColor(0xFF, 0xF0, 0xC8), Lamp, new SKColor(0xB0, 0x70, 0x30)))
-            c.DrawOval(new SKRect(282, 790, 358, 950), glass);
-        using (var pot = Draw.Radial(490, 910, 70, new SKColor(0x9A, 0x5A, 0x3A), new SKColor(0x4A, 0x24, 0x16))) c.DrawOval(new SKRect(430, 880, 560, 966), pot);
-        using (var spout = Draw.Stroke(new SKColor(0x5A, 0x2E, 0x1C), 12)) c.DrawLine(550, 920, 592, 890, spout);
-        foreach (float x in changed ? new[] { 780f } : new[] { 680f, 780f })
+    }
+
+    private static void LampPost(SKCanvas c, bool coverShut)
+    {
+        using var pole = Draw.Stroke(Iron, 14);
+        c.DrawLine(1000, 180, 1000, 940, pole);
+        using var arm = Draw.Stroke(Iron, 8);
+        c.DrawLine(1000, 200, 920, 200, arm);
+        c.DrawLine(920, 200, 920, 232, arm);
+        using var cage = Draw.Fill(Iron);
+        c.DrawRect(896, 318, 48, 12, cage);
+        using var glass = Draw.Vertical(240, 318, new SKColor(0xE8, 0xEC, 0xE4, 0xE0), new SKColor(0xA8, 0xB0, 0xA8, 0xE0));
+        using var hood = Draw.Polygon((890, 246), (950, 246), (936, 230), (904, 230));
+        if (coverShut)
         {
-            using var cup = Draw.Vertical(930, 962, new SKColor(0xE8, 0xE0, 0xD0), new SKColor(0x9A, 0x94, 0x88));
-            c.DrawRect(x - 24, 928, 48, 34, cup);
+            c.DrawRect(900, 246, 40, 72, glass);
+            c.DrawPath(hood, cage);
         }
-        // A coil of net on the floor and his boots.
-        using (var net = Draw.Stroke(new SKColor(0x4A, 0x4E, 0x48, 0xC0), 3))
-            for (int i = 0; i < 6; i++) c.DrawOval(new SKRect(60 + i * 6, 1150 + i * 4, 300 - i * 8, 1290 - i * 3), net);
-        using (var boots = Draw.Fill(new SKColor(0x14, 0x10, 0x0C)))
+        else
         {
-            c.DrawRoundRect(new SKRect(940, 1160, 1010, 1300), 16, 16, boots);
-            c.DrawRoundRect(new SKRect(1000, 1170, 1070, 1310), 16, 16, boots);
+            // the glass swung aside on its hinge, the hood askew
+            c.Save();
+            c.RotateDegrees(-28, 900, 318);
+            c.DrawRect(900, 246, 40, 72, glass);
+            c.DrawPath(hood, cage);
+            c.Restore();
         }
-        SceneArt.Vignette(c, 0.6f);
+        using var wick = Draw.Fill(SepiaInk);
+        c.DrawRect(916, 300, 8, 18, wick);
     }
 
     private static void Ring(SKCanvas c)

@@ -50,6 +50,8 @@ public abstract class Figure
     /// <summary>Draws the whole figure with the given face.</summary>
     public void Paint(SKCanvas c, Expression e)
     {
+        // The figure is painted in a layer of its own so the light below falls on it alone.
+        using (var layer = new SKPaint()) c.SaveLayer(layer);
         BackLayer(c, e);
         c.Save();
         c.Translate(0, HeadShiftY);
@@ -64,6 +66,30 @@ public abstract class Figure
         Head(c, e);
         c.Restore();
         Front(c, e);
+        Light(c);
+        c.Restore();
+    }
+
+    /// <summary>
+    /// One lamp for everyone, low and to the left: it keeps the face in the light, warms the near
+    /// shoulder and lets the far side and the lower body sink into the night, so the flat colours
+    /// read as forms turned towards a light.
+    /// </summary>
+    private static void Light(SKCanvas c)
+    {
+        void Over(SKShader shader)
+        {
+            using var paint = new SKPaint { BlendMode = SKBlendMode.SrcATop, Shader = shader, IsAntialias = true };
+            c.DrawRect(0, 0, 640, 1280, paint);
+        }
+        Over(SKShader.CreateLinearGradient(new SKPoint(0, 470), new SKPoint(0, 1280),
+            new[] { InkDeep.WithAlpha(0f), Navy.WithAlpha(0.22f), InkDeep.WithAlpha(0.5f) }, new[] { 0f, 0.45f, 1f }, SKShaderTileMode.Clamp));
+        Over(SKShader.CreateLinearGradient(new SKPoint(Cx - 40, 0), new SKPoint(640, 0),
+            new[] { NavyWell.WithAlpha(0f), NavyWell.WithAlpha(0.3f) }, null, SKShaderTileMode.Clamp));
+        Over(SKShader.CreateRadialGradient(new SKPoint(Cx - 150, 560), 380,
+            new[] { Lamp.WithAlpha(0.16f), Lamp.WithAlpha(0.05f), Lamp.WithAlpha(0f) }, new[] { 0f, 0.5f, 1f }, SKShaderTileMode.Clamp));
+        Over(SKShader.CreateRadialGradient(new SKPoint(Cx - 30, 280), 200,
+            new[] { Lamp.WithAlpha(0.08f), Lamp.WithAlpha(0f) }, null, SKShaderTileMode.Clamp));
     }
 
     /// <summary>Things behind everything (a hat on the back, a pole).</summary>
@@ -119,10 +145,19 @@ public abstract class Figure
             using var cheek = Draw.Blurred(new SKColor(0xE0, 0x6A, 0x62).WithAlpha(blush), 12);
             c.DrawOval(new SKRect(Cx - w * 0.86f, 332, Cx - w * 0.36f, 362), cheek);
             c.DrawOval(new SKRect(Cx + w * 0.36f, 332, Cx + w * 0.86f, 362), cheek);
+            // Faces have to read at phone size, where a brow's angle is a few pixels: fear drains
+            // the colour from the forehead, anger darkens the eyes and flushes the nose and cheeks.
             if (e == Expression.Worried)
             {
-                using var pale = Draw.Blurred(new SKColor(0x6A, 0x7E, 0xA0).WithAlpha(0.16f), 18);
-                c.DrawOval(new SKRect(Cx - w, 150, Cx + w, 280), pale);
+                using var pale = Draw.Blurred(new SKColor(0x6A, 0x7E, 0xA0).WithAlpha(0.26f), 18);
+                c.DrawOval(new SKRect(Cx - w, 150, Cx + w, 290), pale);
+            }
+            if (e == Expression.Angry)
+            {
+                using var scowl = Draw.Blurred(new SKColor(0x3A, 0x1A, 0x1E).WithAlpha(0.3f), 12);
+                c.DrawOval(new SKRect(Cx - w * 0.9f, 262, Cx + w * 0.9f, 300), scowl);
+                using var flush = Draw.Blurred(new SKColor(0xC0, 0x3A, 0x36).WithAlpha(0.2f), 14);
+                c.DrawOval(new SKRect(Cx - w * 0.7f, 318, Cx + w * 0.7f, 352), flush);
             }
         });
         Features(c, e);
@@ -149,6 +184,10 @@ public abstract class Figure
             foreach (float x in new[] { Cx - 7f, Cx + 7f })
                 using (var crease = Brush.Curve(x, 262, x + (x - Cx) * 0.3f, 272, x, 282))
                     Brush.Stroke(c, crease, SkinLine.WithAlpha(0.5f), 2);
+        if (e == Expression.Smile)
+            foreach (float side in new[] { -1f, 1f })
+                using (var fold = Brush.Curve(Cx + side * 30, 348, Cx + side * 40, 372, Cx + side * 32, 394))
+                    Brush.Stroke(c, fold, SkinLine.WithAlpha(0.4f), 2);
         if (e == Expression.Worried)
         {
             float x = Cx + FaceHalfWidth * 0.78f, y = 238;
@@ -211,8 +250,8 @@ public abstract class Figure
         float innerDy = 0, outerDy = 0, innerDx = 0;
         switch (e)
         {
-            case Expression.Worried: innerDy = -11; outerDy = 5; break;
-            case Expression.Angry: innerDy = 13; outerDy = -6; innerDx = 6; break;
+            case Expression.Worried: innerDy = -15; outerDy = 7; break;
+            case Expression.Angry: innerDy = 17; outerDy = -9; innerDx = 7; break;
             case Expression.Smile: innerDy = -4; outerDy = -2; break;
         }
         float baseY = cy - (Feminine ? 36 : 32);
@@ -220,7 +259,7 @@ public abstract class Figure
         float ox = cx + side * w * 1.15f, oy = baseY + 8 + outerDy;
         float arch = e == Expression.Worried ? -2 : -9;
         using var brow = new SKPath();
-        float thick = BrowWeight;
+        float thick = BrowWeight * (e == Expression.Angry ? 1.3f : 1f);
         // A tapered stroke: thick at the inner end, thin at the outer.
         brow.MoveTo(ix, iy - thick * 0.5f);
         brow.QuadTo(cx + side * w * 0.2f, baseY + arch - thick * 0.6f, ox, oy);

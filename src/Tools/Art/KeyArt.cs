@@ -142,9 +142,9 @@ public static class KeyArt
     {
         SceneArt.TitleScene(c);
         // The suspects' faces, large and faint in the fog above the town.
-        Ghost(c, CharacterArt.Roles.First(r => r.Id == "20005"), 250, 820, 1.25f, 0.3f);
-        Ghost(c, CharacterArt.Roles.First(r => r.Id == "20006"), 830, 860, 1.25f, 0.3f);
-        Ghost(c, CharacterArt.Roles.First(r => r.Id == "20007"), 540, 700, 1.0f, 0.2f);
+        Ghost(c, CharacterArt.Role<Mayor>(), 250, 820, 1.25f, 0.3f);
+        Ghost(c, CharacterArt.Role<Proprietress>(), 830, 860, 1.25f, 0.3f);
+        Ghost(c, CharacterArt.Role<LampKeeper>(), 540, 700, 1.0f, 0.2f);
         // The detective in front, lit by a lantern at her side.
         Draw.Glow(c, 360, 1640, 520, Lamp, 0.22f);
         c.Save();
@@ -152,7 +152,7 @@ public static class KeyArt
         c.Scale(1.1f);
         // Night takes the warmth out of her coat; the lantern gives a little back on the left.
         using (var layer = new SKPaint { ColorFilter = SKColorFilter.CreateLighting(new SKColor(0xC8, 0xCC, 0xDC), new SKColor(0x04, 0x03, 0x02)) }) c.SaveLayer(layer);
-        CharacterArt.Roles.First(r => r.Id == "20001").Paint(c, Expression.Neutral);
+        CharacterArt.Role<Detective>().Paint(c, Expression.Neutral);
         using (var fade = new SKPaint
                {
                    BlendMode = SKBlendMode.DstIn,

@@ -59,8 +59,8 @@ public sealed class PreviewTool : ITool
     {
         Image(c, "bg_teahouse", new SKRect(0, 0, 1080, 1920));
         // Characters stand on the dialogue box's top edge (y 1408), centred at x 300 and 780.
-        Image(c, "char_20001_worried", new SKRect(300 - 320, 1408 - 1280, 300 + 320, 1408));
-        Image(c, "char_20006_smile", new SKRect(780 - 320, 1408 - 1280, 780 + 320, 1408));
+        Image(c, "char_20005_worried", new SKRect(300 - 320, 1408 - 1280, 300 + 320, 1408));
+        Image(c, "char_20002_smile", new SKRect(780 - 320, 1408 - 1280, 780 + 320, 1408));
         var box = new SKRect(48, 1920 - 72 - 440, 1032, 1920 - 72);
         Sliced(c, "dialogue_box", box);
         Text(c, "顾兰心", box.Left + 56, box.Top + 24 + 52, 44, Brass);
@@ -103,7 +103,7 @@ public sealed class PreviewTool : ITool
             Image(c, "role_" + role, new SKRect(frame.Left + win.Left, frame.Top + win.Top, frame.Left + win.Right, frame.Top + win.Bottom));
             Image(c, "photo_frame", frame);
         }
-        foreach (var (x, y, text) in new[] { (230f, 580f, "？"), (850f, 580f, "旧怀表"), (540f, 660f, "婚约"), (540f, 780f, "？"), (540f, 900f, "？"), (230f, 970f, "？"), (380f, 1610f, "私家侦探"), (700f, 1610f, "？") })
+        foreach (var (x, y, text) in new[] { (230f, 580f, "？"), (850f, 580f, "安神散"), (540f, 660f, "受托调查"), (540f, 780f, "？"), (540f, 900f, "？"), (230f, 970f, "？"), (380f, 1610f, "镇长"), (700f, 1610f, "？") })
         {
             var card = new SKRect(x - 140, y - 48, x + 140, y + 48);
             Sliced(c, "keyword_card", card);

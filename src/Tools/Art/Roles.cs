@@ -8,11 +8,11 @@ namespace Velmarsh.Tools.Art;
 // headband, the reporter's braids and beret, the mayor's cap and watch, the proprietress's red
 // gown and fan, the lamp keeper's beard and lantern, the boy's straw hat and reeds.
 
-/// <summary>20001 刘墨然: the private detective from the provincial capital; felt hat, belted coat, notebook.</summary>
+/// <summary>20005 刘墨然: the private detective from the provincial capital; felt hat, belted coat, notebook.</summary>
 public sealed class Detective : Figure
 {
     private static readonly SKColor Coat = new(0x5E, 0x58, 0x4A);
-    public override string Id => "20001";
+    public override string Id => "20005";
     protected override SKColor Skin => new(0xE6, 0xC0, 0xA0);
     protected override SKColor Hair => new(0x22, 0x1B, 0x1A);
     protected override SKColor Iris => new(0x2E, 0x2A, 0x30);
@@ -50,8 +50,10 @@ public sealed class Detective : Figure
                 using var rimLine = Draw.Stroke(Brush.Line, 2);
                 c.DrawCircle(Cx + side * 62, 820 + i * 110, 9, rimLine);
             }
-        using (var belt = Draw.Polygon((Cx - s - 10, 1040), (Cx + s + 10, 1040), (Cx + s + 10, 1090), (Cx - s - 10, 1090))) Brush.Part(c, belt, Mix(Coat, SKColors.Black, 0.35f));
-        using (var buckle = Draw.Stroke(Brass, 5)) c.DrawRect(Cx - 26, 1044, 52, 42, buckle);
+        // The belt sags a little with the waist, so it reads as going round her.
+        using (var belt = Draw.Polygon((Cx - s - 10, 1040), (Cx, 1048), (Cx + s + 10, 1040), (Cx + s + 12, 1090), (Cx, 1098), (Cx - s - 12, 1090)))
+            Brush.Part(c, belt, Mix(Coat, SKColors.Black, 0.35f));
+        using (var buckle = Draw.Stroke(Brass, 5)) c.DrawRect(Cx - 26, 1051, 52, 42, buckle);
         foreach (float side in new[] { -1f, 1f })
         {
             using var arm = HangingArm(s, side, 96);
@@ -90,11 +92,11 @@ public sealed class Detective : Figure
     }
 }
 
-/// <summary>20002 苏婉清: the pharmacist; parted hair in a low bun with a jade pin, teal jacket, white apron.</summary>
+/// <summary>20007 苏婉清: the pharmacist; parted hair in a low bun with a jade pin, teal jacket, white apron.</summary>
 public sealed class Pharmacist : Figure
 {
     private static readonly SKColor Jacket = new(0x3C, 0x64, 0x5E);
-    public override string Id => "20002";
+    public override string Id => "20007";
     protected override SKColor Skin => new(0xEE, 0xCF, 0xB6);
     protected override SKColor Hair => new(0x1E, 0x1A, 0x1E);
     protected override bool Feminine => true;
@@ -364,12 +366,12 @@ public sealed class Reporter : Figure
     }
 }
 
-/// <summary>20005 陈守义: the mayor; round face, skullcap, moustache, long gown under a black jacket, pocket watch.</summary>
+/// <summary>20001 陈守义: the mayor; round face, skullcap, moustache, long gown under a black jacket, pocket watch.</summary>
 public sealed class Mayor : Figure
 {
     private static readonly SKColor Gown = new(0x52, 0x2C, 0x24);
     private static readonly SKColor Jacket = new(0x1E, 0x1C, 0x22);
-    public override string Id => "20005";
+    public override string Id => "20001";
     protected override SKColor Skin => new(0xDD, 0xAA, 0x84);
     protected override SKColor Hair => new(0x3A, 0x36, 0x34);
     protected override float Age => 0.6f;
@@ -460,11 +462,11 @@ public sealed class Mayor : Figure
     }
 }
 
-/// <summary>20006 顾兰心: the teahouse proprietress; waved hair with a camellia, wine-red gown, pearl drops, a round fan.</summary>
+/// <summary>20002 顾兰心: the teahouse proprietress; waved hair with a camellia, wine-red gown, pearl drops, a round fan.</summary>
 public sealed class Proprietress : Figure
 {
     private static readonly SKColor Gown = new(0x6C, 0x1C, 0x28);
-    public override string Id => "20006";
+    public override string Id => "20002";
     protected override SKColor Skin => new(0xF0, 0xD2, 0xBE);
     protected override SKColor Hair => new(0x14, 0x10, 0x14);
     protected override SKColor Iris => new(0x2A, 0x1A, 0x14);
@@ -566,12 +568,12 @@ public sealed class Proprietress : Figure
     }
 }
 
-/// <summary>20007 周伯文: the old lamp keeper (the victim); bald crown, white beard, padded jacket, a lit lantern.</summary>
+/// <summary>20006 周伯文: the old lamp keeper (the victim); bald crown, white beard, padded jacket, a lit lantern.</summary>
 public sealed class LampKeeper : Figure
 {
     private static readonly SKColor Jacket = new(0x46, 0x52, 0x5C);
     private static readonly SKColor White = new(0xD8, 0xD6, 0xD0);
-    public override string Id => "20007";
+    public override string Id => "20006";
     protected override SKColor Skin => new(0xCC, 0x9E, 0x7E);
     protected override SKColor Hair => White;
     protected override SKColor BrowColor => new(0xE4, 0xE2, 0xDC);
@@ -654,7 +656,7 @@ public sealed class LampKeeper : Figure
     {
         // The storm lantern, lit, held up in his right hand; its light warms the jacket.
         float x = Cx + 110, y = 990;
-        Draw.Glow(c, x, y, 300, Lamp, 0.32f);
+        Draw.Glow(c, x, y, 200, Lamp, 0.4f); // kept inside the sprite: a wider glow is cut at its right edge
         using (var bail = Draw.Stroke(Brush.Line, 5)) c.DrawArc(new SKRect(x - 40, y - 150, x + 40, y - 70), 180, 180, false, bail);
         using (var cap = Draw.Polygon((x - 44, y - 70), (x + 44, y - 70), (x + 30, y - 100), (x - 30, y - 100))) Brush.Part(c, cap, BrassDark, line: 3);
         using (var glass = Brush.Smooth((x - 40, y - 66), (x + 40, y - 66), (x + 50, y), (x + 40, y + 60), (x - 40, y + 60), (x - 50, y)))

@@ -21,12 +21,14 @@ public sealed class AppOptionsTests
     {
         var o = AppOptions.Parse(new[] { "--scene", "Title_2", "--windowed", "720X1280", "--screenshot", "/tmp/a.png", "--screenshot-after", "2.5",
             "--exit-after", "4", "--screenshot-dir", "/tmp/shots", "--script-input", "/tmp/in.txt", "--record", "/tmp/rec.txt",
-            "--local", "--app-version", "2.0.1" });
+            "--local", "--app-version", "2.0.1", "--dev" });
         Assert.Equal("Title_2", o.Scene);
         Assert.Equal((720, 1280), (o.Desktop.WindowWidth, o.Desktop.WindowHeight));
         Assert.Equal(("/tmp/a.png", 2.5, 4.0), (o.Desktop.ScreenshotPath, o.Desktop.ScreenshotAfter, o.Desktop.ExitAfter!.Value));
         Assert.Equal(("/tmp/shots", "/tmp/in.txt", "/tmp/rec.txt"), (o.Desktop.ScreenshotFolder, o.Desktop.ScriptInputPath, o.Desktop.RecordPath));
         Assert.Equal((true, "2.0.1"), (o.Local, o.AppVersion));
+        Assert.True(o.Dev);
+        Assert.False(AppOptions.Parse(Array.Empty<string>()).Dev);
         Assert.True(AppOptions.Parse(new[] { "--fullscreen" }).Desktop.Fullscreen);
     }
 

@@ -134,7 +134,7 @@ public class TableManagerTests : IDisposable
 
         var roles = t.GetTables<RoleTable>()!;
         Assert.Equal(Enum.GetValues<GlobalEnum.RoleId>().Select(r => (int)r), roles.Select(r => r.Id));
-        Assert.Equal("刘墨然", t.GetTableById<RoleTable>((int)GlobalEnum.RoleId.Chileiben)!.Name);
+        Assert.Equal("刘墨然", t.GetTableById<RoleTable>((int)GlobalEnum.RoleId.LiuMoRan)!.Name);
         var relations = t.GetTables<RoleRelationTable>()!;
         Assert.Equal(Enum.GetValues<GlobalEnum.RelationId>().Select(r => (int)r), relations.Select(r => r.Id));
         var keywordIds = t.GetTables<KeywordTable>()!.Select(k => k.Id).ToHashSet();
@@ -154,7 +154,13 @@ public class TableManagerTests : IDisposable
         // The clips are generated content; check the paths once they exist.
         var audioFolder = Path.Combine(Repo.Content, "Audio");
         if (Directory.Exists(audioFolder) && Directory.EnumerateFiles(audioFolder).Any())
+        {
             foreach (var audio in t.GetTables<AudioTable>()!)
                 Assert.True(AudioFiles.Extensions.Any(ext => File.Exists(Path.Combine(Repo.Content, audio.AudioPath + ext))), audio.AudioPath);
+            // and every clip shipped has its row
+            var listed = t.GetTables<AudioTable>()!.Select(a => a.AudioPath).ToHashSet();
+            Assert.All(Directory.EnumerateFiles(audioFolder).Where(f => AudioFiles.Extensions.Contains(Path.GetExtension(f))),
+                f => Assert.Contains("Audio/" + Path.GetFileNameWithoutExtension(f), listed));
+        }
     }
 }

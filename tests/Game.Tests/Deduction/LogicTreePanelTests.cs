@@ -52,8 +52,8 @@ public sealed class LogicTreePanelTests : IDisposable
         Assert.True(board.m_YangObj!.ActiveSelf);
         Assert.False(board.m_Npc1Obj!.ActiveSelf);
         Assert.False(board.m_Npc2Obj!.ActiveSelf); // the spare marker never shows
-        Assert.Equal("陈守义", board.m_TextLiuName!.Value);
-        Assert.Equal("顾兰心", board.m_TextYangName!.Value);
+        Assert.Equal("刘墨然", board.m_TextLiuName!.Value);
+        Assert.Equal("周伯文", board.m_TextYangName!.Value);
         Assert.Equal("", board.m_TextWoman1Name!.Value);
         Assert.True(board.m_ButtonLiuToYang!.SceneObject.ActiveSelf);
         Assert.False(board.m_ButtonYangToLiu!.SceneObject.ActiveSelf);
@@ -62,7 +62,7 @@ public sealed class LogicTreePanelTests : IDisposable
     [Fact]
     public void A_line_whose_candidates_are_not_held_shows_the_tip_and_opens_no_picker()
     {
-        _bed.With(relations: new[] { 40001 }, keywords: new[] { 1, 2 }); // 40001 takes 18, 5, 15
+        _bed.With(relations: new[] { 40001 }, keywords: new[] { 1, 2 }); // 40001 takes 13, 20, 9
         var board = _bed.ShowBoard();
 
         _bed.Tap(board.m_ButtonNpcToLiu!);
@@ -74,21 +74,21 @@ public sealed class LogicTreePanelTests : IDisposable
     [Fact]
     public void The_picker_offers_the_held_candidates_in_the_order_of_the_table()
     {
-        // 40001's candidates are [18, 5, 15]; the player holds 15 and 18 (in that order).
-        _bed.With(relations: new[] { 40001 }, keywords: new[] { 15, 18 });
+        // 40001's candidates are [13, 20, 9]; the player holds 9 and 20 (in that order).
+        _bed.With(relations: new[] { 40001 }, keywords: new[] { 9, 20 });
         var board = _bed.ShowBoard();
 
         _bed.Tap(board.m_ButtonNpcToLiu!);
 
         Assert.True(_bed.Picker.Visible);
-        Assert.Equal(new[] { 18, 15 }, _bed.Picker.m_ItemIdList);
-        Assert.Equal(new[] { DeductionBed.Keyword(18), DeductionBed.Keyword(15) }, _bed.Picker.m_Items.Take(2).Select(i => i.m_Text!.Value));
+        Assert.Equal(new[] { 20, 9 }, _bed.Picker.m_ItemIdList);
+        Assert.Equal(new[] { DeductionBed.Keyword(20), DeductionBed.Keyword(9) }, _bed.Picker.m_Items.Take(2).Select(i => i.m_Text!.Value));
     }
 
     [Fact]
     public void Confirming_twice_on_one_line_shows_the_latest_keyword_keeps_both_records_and_survives_showing_again()
     {
-        _bed.With(relations: new[] { 40001 }, keywords: new[] { 15, 18 });
+        _bed.With(relations: new[] { 40001 }, keywords: new[] { 9, 20 });
         var board = _bed.ShowBoard();
 
         _bed.Tap(board.m_ButtonNpcToLiu!);
@@ -96,12 +96,12 @@ public sealed class LogicTreePanelTests : IDisposable
         _bed.Tap(board.m_ButtonNpcToLiu!);
         ConfirmRow(1);
 
-        Assert.Equal(DeductionBed.Keyword(15), board.m_TextNpcToLiu!.Value);
-        Assert.Equal(new[] { (-1, 2, 18, 40001), (-1, 2, 15, 40001) },
+        Assert.Equal(DeductionBed.Keyword(9), board.m_TextNpcToLiu!.Value);
+        Assert.Equal(new[] { (-1, 2, 20, 40001), (-1, 2, 9, 40001) },
             _bed.Info.alreadyConfirmedDatas.Select(d => (d.roleId, d.retationType, d.keyWordId, d.relationId)));
         board.Hide();
         _bed.ShowBoard();
-        Assert.Equal(DeductionBed.Keyword(15), board.m_TextNpcToLiu.Value);
+        Assert.Equal(DeductionBed.Keyword(9), board.m_TextNpcToLiu.Value);
         Assert.Equal(2, _bed.Info.alreadyConfirmedDatas.Count);
     }
 
@@ -131,6 +131,27 @@ public sealed class LogicTreePanelTests : IDisposable
         Assert.Single(SlotTexts(board), t => t.Value != "");
     }
 
+    // The story's casting must agree with the board: unlocking the people of a relation shows its
+    // line and the two photos that line is drawn between, and nothing else.
+    [Theory]
+    [InlineData(40001, "m_ButtonNpcToLiu", "m_Npc1Obj", "m_LiuObj")]
+    [InlineData(40002, "m_ButtonLiruozhaoToLiu", "m_LiruozhaoObj", "m_LiuObj")]
+    [InlineData(40003, "m_ButtonChenToYang", "m_ChenqianObj", "m_YangObj")]
+    [InlineData(40004, "m_ButtonLiuToYang", "m_LiuObj", "m_YangObj")]
+    [InlineData(40005, "m_ButtonYangToLiu", "m_YangObj", "m_LiuObj")]
+    [InlineData(40006, "m_ButtonYangLiu", "m_LiuObj", "m_YangObj")]
+    public void Unlocking_the_people_of_a_relation_shows_its_line_between_their_two_photos(int relationId, string line, string from, string to)
+    {
+        var row = Velmarsh.Game.Content.TableManager.Instance!.GetTableById<Velmarsh.Game.Content.RoleRelationTable>(relationId)!;
+        foreach (var role in row.RelationPeople) DeductionBed.Profile.AddUnlockCharacter(role);
+        var board = _bed.ShowBoard();
+
+        Assert.True(Button(board, line).SceneObject.ActiveSelf);
+        var markers = typeof(LogicTreePanel).GetFields().Where(f => f.Name.EndsWith("Obj", StringComparison.Ordinal))
+            .Where(f => ((Velmarsh.Engine.Scenes.SceneObject)f.GetValue(board)!).ActiveSelf).Select(f => f.Name);
+        Assert.Equal(new[] { from, to }.Order(), markers.Order());
+    }
+
     [Fact]
     public void A_record_for_a_role_without_a_slot_is_stored_and_shown_nowhere()
     {
@@ -147,7 +168,7 @@ public sealed class LogicTreePanelTests : IDisposable
     {
         _bed.ShowBoard().Hide();
 
-        EventManager.OnRelationKeyConfirm.BroadCastEvent(new AlreadyConfirmedData(-1, 2, 18, 40001));
+        EventManager.OnRelationKeyConfirm.BroadCastEvent(new AlreadyConfirmedData(-1, 2, 20, 40001));
 
         Assert.Empty(_bed.Info.alreadyConfirmedDatas);
     }
@@ -159,7 +180,7 @@ public sealed class LogicTreePanelTests : IDisposable
 
         Velmarsh.Story.Runtime.StoryEngine.Destroy();
         _bed.Frames();
-        EventManager.OnRelationKeyConfirm.BroadCastEvent(new AlreadyConfirmedData(-1, 2, 18, 40001));
+        EventManager.OnRelationKeyConfirm.BroadCastEvent(new AlreadyConfirmedData(-1, 2, 20, 40001));
 
         Assert.Empty(_bed.Info.alreadyConfirmedDatas);
     }
@@ -168,11 +189,11 @@ public sealed class LogicTreePanelTests : IDisposable
     public void Restart_empties_every_slot_and_the_records_but_keeps_names_and_lines()
     {
         _bed.With(roles: new[] { 20008, 20005 }, relations: new[] { 40001 });
-        _bed.Info.alreadyConfirmedDatas.Add(new AlreadyConfirmedData(-1, 2, 18, 40001));
+        _bed.Info.alreadyConfirmedDatas.Add(new AlreadyConfirmedData(-1, 2, 20, 40001));
         _bed.Info.alreadyConfirmedDatas.Add(new AlreadyConfirmedData(20001, 1, 24, -1));
         var board = _bed.ShowBoard();
         board.m_TextNpcKeyWord!.Value = "旧的";
-        Assert.Equal(DeductionBed.Keyword(18), board.m_TextNpcToLiu!.Value);
+        Assert.Equal(DeductionBed.Keyword(20), board.m_TextNpcToLiu!.Value);
 
         board.m_ButtonRestart!.SceneObject.SetActive(true); // hidden on the board; its handler is wired all the same
         _bed.Tap(board.m_ButtonRestart);
@@ -207,13 +228,13 @@ public sealed class LogicTreePanelTests : IDisposable
 
         _bed.Tap(board.m_LiuObj!);
         Assert.True(_bed.Details.Visible);
-        Assert.Equal(Tools.GetCrowText("陈守义", 3), _bed.Details.m_TextName!.Value);
+        Assert.Equal(Tools.GetCrowText("刘墨然", 3), _bed.Details.m_TextName!.Value);
     }
 
     [Fact]
     public void Screens_opened_from_the_board_sort_above_it_and_a_tap_on_them_does_not_continue_the_story()
     {
-        _bed.With(relations: new[] { 40001 }, keywords: new[] { 18 });
+        _bed.With(relations: new[] { 40001 }, keywords: new[] { 20 });
         var board = _bed.ShowBoard();
         var spot = _bed.Mgr.ScriptPlayer!.PlaybackSpot;
 
@@ -231,7 +252,7 @@ public sealed class LogicTreePanelTests : IDisposable
     [Fact]
     public void Escape_closes_the_screen_opened_last_first()
     {
-        _bed.With(relations: new[] { 40001 }, keywords: new[] { 18 });
+        _bed.With(relations: new[] { 40001 }, keywords: new[] { 20 });
         var board = _bed.ShowBoard();
         _bed.Tap(board.m_ButtonNpcToLiu!);
 
@@ -249,7 +270,7 @@ public sealed class LogicTreePanelTests : IDisposable
     [Fact]
     public async Task A_board_shown_again_after_loading_a_save_has_each_listener_once()
     {
-        _bed.With(relations: new[] { 40001 }, keywords: new[] { 18 });
+        _bed.With(relations: new[] { 40001 }, keywords: new[] { 20 });
         var board = _bed.ShowBoard();
         var state = _bed.Mgr.StateManager!;
         var save = state.SaveGameAsync("1");

@@ -32,9 +32,11 @@ public class BootTests : IDisposable
         // the opening ends by recording the first run, then goes on into the first chapter
         _f.ReadOn(() => mgr.ScriptPlayer!.PlayedScript!.Name == "第一章");
         Assert.Equal("第一章", mgr.ScriptPlayer!.PlayedScript!.Name);
-        Assert.Equal(new[] { 20001, 20007, 20004 }, profile.CurPlayerInfo.unlockedCharacterList);
-        Assert.Equal(new[] { 40001, 40002 }, profile.CurPlayerInfo.unlockRolationsList);
+        Assert.Equal(new[] { 20005, 20006, 20004 }, profile.CurPlayerInfo.unlockedCharacterList); // the detective, the lamp keeper, his niece
+        Assert.Equal(new[] { 40004, 40005, 40006, 40002 }, profile.CurPlayerInfo.unlockRolationsList);
         Assert.Equal(new[] { 5, 24, 1, 2, 3, 14, 18 }, profile.GetAllKeyWords());
+        // the prologue's deduction, the detective's line to the lamp keeper, can be filled with its answer
+        Assert.Contains(Velmarsh.Game.Content.TableManager.Instance!.GetTableById<Velmarsh.Game.Content.RoleRelationTable>(40004)!.RightId, profile.GetAllKeyWords());
         Assert.Equal(27, profile.CourageValue); // comforting the niece gives two back
         Assert.True(profile.UnlockLogicTree);
         Assert.Contains("----------------GameMgr.FirstLogin------------Save", _f.Log.Infos);

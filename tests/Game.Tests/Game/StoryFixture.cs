@@ -2,6 +2,8 @@ using Velmarsh.Engine.Diagnostics;
 using Velmarsh.Engine.Scenes;
 using Velmarsh.Game.Ads;
 using Velmarsh.Game.Content;
+using Velmarsh.Game.Deduction;
+using Velmarsh.Game.Explore;
 using Velmarsh.Game.Game;
 using Velmarsh.Game.Tests.Content;
 using Velmarsh.Sdk.Analytics;
@@ -82,10 +84,61 @@ public sealed class StoryFixture : IDisposable
                 taken.Add(pick.Text);
                 Choose(options.IndexOf(pick));
             }
+            else if (CommandFillLogicTree.Asking is { } slot && CoveringScreen() is not null)
+            {
+                taken.Add(FillBoard(slot, plan, tried));
+                Host.Host.PressKey(Key.Escape);
+            }
+            else if (player.WaitingForInput && CoveringScreen() is not null) Host.Host.PressKey(Key.Escape); // the board shown over a line: close it to read on
+            else if (!player.Playing && NextThingToTap() is { } thing) Tap(thing);
             else if (!player.Playing) return taken;
             else Host.Host.PressKey(Key.Space); // goes on, or shows the rest of a text being revealed
         }
         throw new InvalidOperationException($"the story did not get there; it is at {player.PlaybackSpot}");
+    }
+
+    // The story waits on the board: fill the slot it asks about as a player would, with a keyword the
+    // plan names, else the first candidate not yet tried there (a wrong one is retried with the next).
+    private static string FillBoard((int RelationId, int RoleId) slot, string[] plan, HashSet<(string, int, string)> tried)
+    {
+        var tables = Velmarsh.Game.Content.TableManager.Instance!;
+        var candidates = slot.RelationId > 0
+            ? tables.GetTableById<Velmarsh.Game.Content.RoleRelationTable>(slot.RelationId)!.RelationId
+            : tables.GetTableById<Velmarsh.Game.Content.RoleTable>(slot.RoleId)!.IdentityId;
+        var texts = candidates.Select(id => (Id: id, Text: tables.GetTableById<Velmarsh.Game.Content.KeywordTable>(id)!.Content)).ToList();
+        var key = ("board", slot.RelationId * 100000 + slot.RoleId, "");
+        var pick = texts.FirstOrDefault(t => plan.Any(p => t.Text.Contains(p, StringComparison.Ordinal)));
+        if (pick.Text == null) pick = texts.FirstOrDefault(t => tried.Add(key with { Item3 = t.Text }));
+        if (pick.Text == null) pick = texts[0];
+        var type = slot.RelationId > 0 ? 2 : 1;
+        Velmarsh.Game.Core.EventManager.OnRelationKeyConfirm.BroadCastEvent(new AlreadyConfirmedData(slot.RelationId > 0 ? -1 : slot.RoleId, type, pick.Id, slot.RelationId > 0 ? slot.RelationId : -1));
+        return pick.Text;
+    }
+
+    private static IEnumerable<CustomUI> ShownScreens =>
+        StoryEngine.GetService<IUIManager>() is StoryUIManager ui ? ui.UIs.Where(u => u.Visible && !u.IsDestroyed) : Enumerable.Empty<CustomUI>();
+
+    private static CustomUI? CoveringScreen() => ShownScreens.FirstOrDefault(u => u.BlocksStoryInput && u.ClosesOnEscape);
+
+    /// <summary>
+    /// On an exploration screen waiting for a tap: the first difference not found yet, else the first
+    /// thing still in the scene that leads somewhere (not the empty-tap catcher).
+    /// </summary>
+    public static ExploreScriptButton? NextThingToTap()
+    {
+        if (ShownScreens.OfType<ExploreScreen>().LastOrDefault() is not { } screen) return null;
+        var things = screen.SceneObject.GetComponentsInChildren<ExploreScriptButton>();
+        return things.OfType<ExploreDifferent>().FirstOrDefault(d => d.Unfound)
+               ?? things.FirstOrDefault(t => t is ExploreFixedLineButton and not ExploreClickNone || t is ExploreButton { LineIndex: not ExploreButton.NoLine });
+    }
+
+    /// <summary>A tap at the centre of a thing through the pointer route, once it has been up past the press guard.</summary>
+    public void Tap(Velmarsh.Engine.Scenes.Component thing)
+    {
+        Host.Host.Advance(0.3f, 0.02f);
+        var centre = thing.SceneObject.RectTransform!.WorldRect.Center;
+        Host.Host.Click(centre.X, centre.Y);
+        Host.Host.StepFrame(0.02f);
     }
 
     /// <summary>Picks an option of the choices on screen, as a tap on its button would.</summary>

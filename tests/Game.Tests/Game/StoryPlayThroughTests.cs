@@ -1,3 +1,4 @@
+using Velmarsh.Game.Content;
 using Velmarsh.Game.Core;
 using Velmarsh.Game.Game;
 using Velmarsh.Sdk.Analytics;
@@ -8,7 +9,7 @@ namespace Velmarsh.Game.Tests.Game;
 
 /// <summary>
 /// The shipped story read from the first launch to an ending by a reader who presses on at every
-/// wait and picks choices by a plan: what it gives the player profile, what it sends to analytics,
+/// wait, taps every thing of the exploration screens and picks choices by a plan: what it gives the player profile, what it sends to analytics,
 /// and that no line of it fails.
 /// </summary>
 public sealed class StoryPlayThroughTests : IDisposable
@@ -52,9 +53,12 @@ public sealed class StoryPlayThroughTests : IDisposable
         Assert.Equal(Enumerable.Range(20001, 8), profile.CurPlayerInfo.unlockedCharacterList.Order());
         Assert.Equal(Enumerable.Range(40001, 6), profile.CurPlayerInfo.unlockRolationsList.Order());
         Assert.Equal(learnsOfTheExtraDose, profile.GetAllKeyWords().Contains(27)); // only the second visit to the pharmacy tells of it
-        // every relation line can be filled with its answer from the keywords the story handed out
-        foreach (var answer in new[] { 18, 14, 8, 19, 10, 20, 24, 22 })
-            Assert.Contains(answer, profile.GetAllKeyWords());
+        // every relation line and both identity slots can be filled with their answers from the keywords the story handed out
+        var tables = TableManager.Instance!;
+        foreach (var relation in tables.GetTables<RoleRelationTable>()!)
+            Assert.Contains(relation.RightId, profile.GetAllKeyWords());
+        foreach (var role in new[] { 20001, 20002 })
+            Assert.Contains(tables.GetTableById<RoleTable>(role)!.RightId, profile.GetAllKeyWords());
 
         // courage is spent on the way, runs out in the marsh at night and is given back after it
         Assert.Contains(0, _courage);
@@ -64,8 +68,35 @@ public sealed class StoryPlayThroughTests : IDisposable
         var events = SentEvents();
         foreach (var name in new[] { "Complete_prologue", "Complete_Chapter1", "Complete_Chapter2", "Explore_1_window", "Different_right", "Explore_1_male", "Case_confirmation", "Velmarsh_analyze" })
             Assert.Contains(name, events);
-        Assert.Equal(3, events.Count(e => e == "Different_right")); // one per difference found
+        Assert.Equal(5, events.Count(e => e == "Different_right")); // one per difference found, by tap or hint
         Assert.Contains("----------------GameMgr.FirstLogin------------Save", _f.Log.Infos);
         Assert.Empty(_f.Log.Errors);
+    }
+
+    [Theory]
+    [InlineData("直接问", "回药铺再问一次", "先问茶馆老板娘", "镇长 陈守义")]
+    [InlineData("先安慰她", "跟着船夫去渡口", "去芦苇荡找采苇少年", "船夫 赵铁山")]
+    public void Every_role_that_speaks_stands_on_the_stage_in_its_own_sprite(params string[] plan)
+    {
+        var mgr = _f.Boot();
+        var roles = TableManager.Instance!.GetTables<RoleTable>()!.ToDictionary(r => r.Name, r => r.Id.ToString());
+        var printer = StoryEngine.GetService<IPrinter>()!;
+        var stage = StoryEngine.GetService<IStageView>()!;
+        var missing = new HashSet<string>();
+        var spoken = new HashSet<string>();
+        bool Look()
+        {
+            if (mgr.ScriptPlayer!.WaitingForInput && printer.Author is { } author && roles.TryGetValue(author, out var id))
+            {
+                spoken.Add(author);
+                if (stage.Characters.All(c => c.Id != id)) missing.Add($"{mgr.ScriptPlayer.PlaybackSpot}: {author}");
+            }
+            return false;
+        }
+
+        _f.ReadOn(Look, plan);
+
+        Assert.Empty(missing);
+        Assert.Equal(roles.Keys.Order(), spoken.Order()); // all eight roles have their say
     }
 }

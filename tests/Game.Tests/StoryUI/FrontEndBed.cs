@@ -30,6 +30,7 @@ public sealed class FrontEndBed : IDisposable
     public FrontEndBed(string titleScript = TitleWithOnLoad)
     {
         Scripts.Add("Start", "@showUI TitleMenu\n@stop");
+        Scripts.Add("StartDirect", "@showUI TitleMenu\n@stop");
         Scripts.Add(StoryScript, "@bgm bgm_story\n" + string.Join("\n", StoryLines));
         Scripts.Add("Title", titleScript);
         Configure();
@@ -69,6 +70,17 @@ public sealed class FrontEndBed : IDisposable
             && ui.GetUI<MyTitleMenu>() is { Visible: true } && !Mgr.ScriptPlayer!.Playing), "the title menu did not come up");
         Advance(0.5f); // the title menu's first run, its fade and the buttons' press guard
         State.ChangeSettings(s => s.TextSpeed = 0f);
+        return this;
+    }
+
+    /// <summary>A first launch: "Start" plays the story straight away, with no title before it.</summary>
+    public FrontEndBed BootIntoTheOpening()
+    {
+        Scripts.Add("Start", "@bgm bgm_story\n" + string.Join("\n", StoryLines));
+        Mgr = new SceneObject("GameMgr").AddComponent<GameMgr>();
+        Assert.True(Host.Pump(() => Mgr.StartTask is { IsCompleted: true } && Mgr.UIManager is StoryUIManager), "the story did not start");
+        State.ChangeSettings(s => s.TextSpeed = 0f);
+        Assert.True(RunUntil(() => Printer.Text == Text(0)), "the opening did not start");
         return this;
     }
 

@@ -53,6 +53,26 @@ public class TitleMenuTests : IDisposable
         Assert.Equal(saves, _bed.State.SlotManager.SlotExists(_bed.QuickSlot));
     }
 
+    [Fact]
+    public void Leaving_during_the_first_opening_quick_saves_and_the_next_launch_continues_at_that_line()
+    {
+        _bed.BootIntoTheOpening();
+        Assert.Equal("Start", _bed.Mgr.StartScriptName);
+        _bed.GoOn();
+        Assert.True(_bed.RunUntil(() => _bed.Printer.Text == FrontEndBed.Text(1)));
+        _bed.Advance(6f);
+        _bed.Host.Host.SetFocus(false);
+        Assert.Equal(1, _bed.QuickSaveRequests);
+        Assert.True(_bed.RunUntil(() => _bed.State.SlotManager.SlotExists(_bed.QuickSlot), 1f));
+
+        _bed.Relaunch(); // no first-run flag yet, but a quick save: the title, with continue
+        Assert.Equal("StartDirect", _bed.Mgr.StartScriptName);
+        Assert.True(_bed.Title.ContinueBtn!.SceneObject.ActiveSelf);
+        _bed.Click(_bed.Title.ContinueBtn);
+        Assert.True(_bed.RunUntil(() => _bed.Title.LoadTask is { IsCompleted: true }, 3f));
+        Assert.Equal(FrontEndBed.Text(1), _bed.Printer.Text);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)] // the shipped title script
