@@ -127,14 +127,15 @@ public class FocusTests : IDisposable
     [Fact]
     public void Focus_loss_and_pause_arm_two_quits_and_coming_back_twice_removes_both()
     {
+        var before = TimeMgr.Instance!.TaskCount; // the opening's own timers
         _f.Host.Host.SetFocus(false);
         _f.Host.Host.SetPaused(true);
         Assert.Equal(2, _broadcasts);
-        Assert.Equal(2, TimeMgr.Instance!.TaskCount);
+        Assert.Equal(before + 2, TimeMgr.Instance!.TaskCount);
         _f.Host.Host.SetPaused(false);
-        Assert.Equal(1, TimeMgr.Instance!.TaskCount);
+        Assert.Equal(before + 1, TimeMgr.Instance!.TaskCount);
         _f.Host.Host.SetFocus(true);
-        Assert.Equal(0, TimeMgr.Instance!.TaskCount);
+        Assert.Equal(before, TimeMgr.Instance!.TaskCount);
         _f.Host.Host.Advance(130f);
         Assert.False(_f.Host.Host.HasQuit);
     }
@@ -155,9 +156,10 @@ public class FocusTests : IDisposable
         EventManager.OnLoseFocusNotity.AddEventHandler(bad);
         try
         {
+            var before = TimeMgr.Instance!.TaskCount; // the opening's own timers
             Assert.Throws<InvalidOperationException>(() => _mgr.IsPaused = true);
             Assert.NotNull(StoredProfile());
-            Assert.Equal(1, TimeMgr.Instance!.TaskCount);
+            Assert.Equal(before + 1, TimeMgr.Instance!.TaskCount);
         }
         finally { EventManager.OnLoseFocusNotity.RemoveEventHandler(bad); }
     }
