@@ -44,18 +44,31 @@ public static class Program
         StoryHosting.ApplyStoredWindowMode(options);
         options.Desktop.StartupReportPath ??= Environment.GetEnvironmentVariable("VELMARSH_STARTUP_REPORT") is { Length: > 0 } report ? report : null;
 
-        // Reading every interface image takes a few milliseconds: done while the fonts load.
+        // What costs nothing to check is checked before the window opens; the rest (the fonts, the
+        // interface images, the start scene) after the window has shown its first, plain frame.
         var contentRoot = Application.ContentRoot;
+        if ((StartupChecks.StartScripts(options, contentRoot) ?? StartupChecks.SceneAfterLogin(options, contentRoot)) is { } missing)
+            return Refuse(missing, options);
+        // Reading every interface image takes a few milliseconds: done while the window opens.
         var images = Task.Run(() => StartupChecks.InterfaceImages(contentRoot));
         using var host = new DesktopHost(options.Desktop);
-#pragma warning disable RS0030 // start-up joins its own parallel check before the first frame; nothing else runs yet
-        var fault = StartupChecks.Fonts(host)
-            ?? StartupChecks.StartScripts(options, contentRoot)
-            ?? StartupChecks.SceneAfterLogin(options, contentRoot)
-            ?? images.GetAwaiter().GetResult();
+        StartupFault? Prepare()
+        {
+#pragma warning disable RS0030 // start-up joins its own parallel check before the first scene frame; nothing else runs yet
+            var fault = StartupChecks.Fonts(host) ?? images.GetAwaiter().GetResult() ?? BuildStart(host, options, fileLog.Path);
 #pragma warning restore RS0030
-        if (fault != null) return Refuse(fault, options);
+            if (fault != null) Report(fault);
+            return fault;
+        }
+        // A fault found now is shown in the game window (a process opens one window).
+        if (host.Run(Prepare) != null) return CannotStart;
+        Log.Info("Velmarsh closed.");
+        return 0;
+    }
 
+    // The start scene and what it needs, built once the window shows its first frame.
+    private static StartupFault? BuildStart(DesktopHost host, AppOptions options, string logPath)
+    {
         var world = host.World;
         SampleComponents.Register();
         PointerEventSystem.Install(world);
@@ -69,13 +82,9 @@ public static class Program
 
         if (BuildInfo.IsDevelopmentBuild) Velmarsh.Game.Dev.HotReload.Install(world, Application.ContentRoot);
 
-        // Loaded before the window opens, so the first frame already shows it.
-        if (world.LoadScene(options.Scene) == null)
-            return Refuse(StartupChecks.StartScene(contentRoot, options.Scene, fileLog.Path), options);
+        if (world.LoadScene(options.Scene) == null) return StartupChecks.StartScene(Application.ContentRoot, options.Scene, logPath);
         if (options.Story != null) _ = Velmarsh.Story.UI.StoryBootstrap.StartStandalone(world, options.Story, story);
-        host.Run();
-        Log.Info("Velmarsh closed.");
-        return 0;
+        return null;
     }
 
 #pragma warning disable RS0030 // refusals are answered on the error output: the player ran the game from a terminal
@@ -89,11 +98,16 @@ public static class Program
     // The reason goes to the error output and the log in words, and to the screen for the player.
     private static int Refuse(StartupFault fault, AppOptions options)
     {
+        Report(fault);
+        ErrorScreen.Show(fault, options.Desktop);
+        return CannotStart;
+    }
+
+    private static void Report(StartupFault fault)
+    {
         var text = fault.Describe();
         Console.Error.WriteLine("Velmarsh cannot start: " + text);
         Log.Error("Velmarsh cannot start: " + text.Replace("\n", " | "));
-        ErrorScreen.Show(fault, options.Desktop);
-        return CannotStart;
     }
 #pragma warning restore RS0030
 }

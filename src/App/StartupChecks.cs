@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Buffers.Binary;
 using Velmarsh.Engine.Desktop.Hosting;
 using Velmarsh.Engine.Desktop.Text;
@@ -119,13 +120,17 @@ internal static partial class StartupChecks
     {
         var folder = Path.Combine(contentRoot, "Art");
         if (!Directory.Exists(folder)) return null;
-        // Checked side by side: the first frame waits for the answer.
+        // One after the other on the caller's thread (a background task while the window opens):
+        // a few tens of milliseconds, and no thread pool or parallel query to load for it.
         var damaged = InterfaceImageFiles(contentRoot).Where(File.Exists).Order(StringComparer.Ordinal)
-            .AsParallel().AsOrdered()
             .Select(file =>
             {
                 string? why;
-                try { why = PngCheck.Problem(File.ReadAllBytes(file)); }
+                try
+                {
+                    using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
+                    why = PngCheck.Problem(stream);
+                }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException) { why = e.Message; }
                 return why == null ? null : $"{Relative(contentRoot, file)} ({why})";
             })
@@ -188,41 +193,74 @@ internal static partial class StartupChecks
     }
 }
 
-/// <summary>Whether a file holds a whole PNG: signature, chunks with matching checksums, a header first and an end last.</summary>
+/// <summary>
+/// Whether a file holds a whole PNG: signature, chunks with matching checksums, a header first and an
+/// end last. Read through a small buffer: the check runs at start-up, and whole files read into
+/// memory would leave the game megabytes larger than it needs to be.
+/// </summary>
 internal static class PngCheck
 {
     private static readonly byte[] Signature = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
     private static readonly uint[] CrcTable = BuildTable();
+    private const int BufferSize = 64 * 1024;
 
-    /// <summary>Why the bytes are not a whole PNG, or none.</summary>
-    public static string? Problem(ReadOnlySpan<byte> png)
+    /// <summary>Why the stream's bytes are not a whole PNG, or none.</summary>
+    public static string? Problem(Stream png)
     {
-        if (png.Length < Signature.Length || !png[..Signature.Length].SequenceEqual(Signature)) return "not a PNG file";
-        var at = Signature.Length;
-        var first = true;
-        while (true)
+        Span<byte> head = stackalloc byte[Signature.Length];
+        if (ReadFully(png, head) < head.Length || !head.SequenceEqual(Signature)) return "not a PNG file";
+        var buffer = ArrayPool<byte>.Shared.Rent(BufferSize);
+        try
         {
-            if (png.Length - at < 12) return "cut short";
-            var length = BinaryPrimitives.ReadUInt32BigEndian(png[at..]);
-            if (length > int.MaxValue || png.Length - at - 12 < length) return "cut short";
-            var typeAndData = png.Slice(at + 4, 4 + (int)length);
-            var stored = BinaryPrimitives.ReadUInt32BigEndian(png[(at + 8 + (int)length)..]);
-            if (Crc(typeAndData) != stored) return $"damaged at byte {at}";
-            var type = System.Text.Encoding.ASCII.GetString(typeAndData[..4]);
-            if (first && (type != "IHDR" || length != 13)) return "no image header";
-            if (first && (BinaryPrimitives.ReadUInt32BigEndian(typeAndData[4..]) == 0 || BinaryPrimitives.ReadUInt32BigEndian(typeAndData[8..]) == 0))
-                return "the image has no pixels";
-            first = false;
-            at += 12 + (int)length;
-            if (type == "IEND") return null;
+            Span<byte> lengthAndType = stackalloc byte[8], stored = stackalloc byte[4], header = stackalloc byte[8];
+            long at = Signature.Length;
+            var first = true;
+            while (true)
+            {
+                if (ReadFully(png, lengthAndType) < lengthAndType.Length) return "cut short";
+                var length = BinaryPrimitives.ReadUInt32BigEndian(lengthAndType);
+                if (length > int.MaxValue) return "cut short";
+                var crc = Crc(0xFFFFFFFFu, lengthAndType[4..]);
+                var read = 0L;
+                while (read < length)
+                {
+                    var n = png.Read(buffer, 0, (int)Math.Min(buffer.Length, length - read));
+                    if (n == 0) return "cut short";
+                    if (read < header.Length) buffer.AsSpan(0, (int)Math.Min(n, header.Length - read)).CopyTo(header[(int)read..]);
+                    crc = Crc(crc, buffer.AsSpan(0, n));
+                    read += n;
+                }
+                if (ReadFully(png, stored) < stored.Length) return "cut short";
+                if ((crc ^ 0xFFFFFFFFu) != BinaryPrimitives.ReadUInt32BigEndian(stored)) return $"damaged at byte {at}";
+                var type = System.Text.Encoding.ASCII.GetString(lengthAndType[4..]);
+                if (first && (type != "IHDR" || length != 13)) return "no image header";
+                if (first && (BinaryPrimitives.ReadUInt32BigEndian(header) == 0 || BinaryPrimitives.ReadUInt32BigEndian(header[4..]) == 0))
+                    return "the image has no pixels";
+                first = false;
+                at += 12 + length;
+                if (type == "IEND") return null;
+            }
         }
+        finally { ArrayPool<byte>.Shared.Return(buffer); }
     }
 
-    private static uint Crc(ReadOnlySpan<byte> data)
+    private static int ReadFully(Stream stream, Span<byte> into)
     {
-        var c = 0xFFFFFFFFu;
+        var total = 0;
+        while (total < into.Length)
+        {
+            var n = stream.Read(into[total..]);
+            if (n == 0) break;
+            total += n;
+        }
+        return total;
+    }
+
+    // The running checksum (start at all ones, finish by inverting).
+    private static uint Crc(uint c, ReadOnlySpan<byte> data)
+    {
         foreach (var b in data) c = CrcTable[(c ^ b) & 0xFF] ^ (c >> 8);
-        return c ^ 0xFFFFFFFFu;
+        return c;
     }
 
     private static uint[] BuildTable()

@@ -42,18 +42,25 @@ public sealed class DesktopHost : EngineHost
     /// <summary>Seconds from process start to the first presented frame, once there was one.</summary>
     public double? FirstFrameSeconds => _window?.FirstFrameSeconds;
 
-    /// <summary>Opens the window and runs the game loop until the window closes or the game quits.</summary>
-    public void Run()
+    /// <summary>
+    /// Opens the window and runs the game loop until the window closes or the game quits. With
+    /// <paramref name="prepare"/>, the window first presents a plain frame in the bar colour, so the
+    /// player sees it open at once, and then calls <paramref name="prepare"/> (which builds the start
+    /// scene) before the first update. A fault it returns is shown in the window instead of the game
+    /// until the player closes it, and is returned.
+    /// </summary>
+    public StartupFault? Run(Func<StartupFault?>? prepare = null)
     {
-        using var window = new DesktopWindow(this, Options);
+        using var window = new DesktopWindow(this, Options, prepare);
         _window = window;
         // A terminal's Ctrl+C or a session's SIGTERM closes the game the normal way (quit notification
         // first); a second signal while that is pending ends the process at once.
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
         window.Run();
-        FinishQuit();
+        if (window.Fault == null) FinishQuit();
         _window = null;
+        return window.Fault;
     }
 
     private void OnSignal(PosixSignalContext context)

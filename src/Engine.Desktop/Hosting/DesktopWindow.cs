@@ -12,7 +12,8 @@ namespace Velmarsh.Engine.Desktop.Hosting;
 /// <summary>
 /// The game window: steps the host with the real time between frames, feeds it the window's
 /// input, and draws the world's draw list only when it changed. Between frames the loop sleeps,
-/// at the idle rate once the screen is still, so a still screen costs next to nothing.
+/// at the idle rate once the screen is still, so a still screen costs next to nothing. Given a
+/// preparation, the window presents one plain frame before it runs it (see <see cref="DesktopHost.Run"/>).
 /// </summary>
 internal sealed class DesktopWindow : Game
 {
@@ -29,20 +30,23 @@ internal sealed class DesktopWindow : Game
     private readonly ScriptedInput? _script;
     private readonly StartupReport? _startupReport;
     private readonly InputRecorder? _recorder;
+    private Func<StartupFault?>? _prepare;
+    private ErrorPainter? _errorPainter;
     private DrawListRenderer? _renderer;
     private SpriteBatch? _blit;
     private RenderTarget2D? _frame;
     private double _lastTick, _lastPresent;
-    private double? _firstFrameAt;
+    private double? _firstFrameAt; // the first frame of the game itself (after the plain one): timers count from it
     private double? _engineStart; // engine time of the first frame: input scripts and recordings count from it
-    private bool _frameValid, _drawThisFrame, _pulseThisFrame, _resizing, _screenshotTaken, _exitRequested;
+    private bool _shown, _frameValid, _drawThisFrame, _pulseThisFrame, _resizing, _screenshotTaken, _exitRequested;
     private double _nextFlagCheck;
     private (int W, int H) _windowedSize;
     private bool _renderFailedLogged, _trimmed, _benchmarked;
 
-    public DesktopWindow(DesktopHost host, DesktopOptions options)
+    public DesktopWindow(DesktopHost host, DesktopOptions options, Func<StartupFault?>? prepare = null)
     {
         _host = host;
+        _prepare = prepare;
         _options = options;
         _windowedSize = options.ClampToMinimum(options.WindowWidth, options.WindowHeight);
         _graphics = new GraphicsDeviceManager(this)
@@ -78,6 +82,9 @@ internal sealed class DesktopWindow : Game
     /// <summary>Seconds from process start to the first frame presented, once it was.</summary>
     public double? FirstFrameSeconds { get; private set; }
 
+    /// <summary>What the preparation found the game cannot start without; shown instead of the game.</summary>
+    public StartupFault? Fault { get; private set; }
+
     /// <summary>Queues a screenshot of the next drawn frame.</summary>
     public void RequestScreenshot(string path)
     {
@@ -97,12 +104,13 @@ internal sealed class DesktopWindow : Game
 
     protected override void Update(GameTime gameTime)
     {
+        if (_prepare != null && !Prepare()) return;
         Pace();
         var now = _clock.Elapsed.TotalSeconds;
         var elapsed = _lastTick == 0 ? 1.0 / _options.FrameRate : now - _lastTick;
         _lastTick = now;
 
-        if (now >= _nextFlagCheck)
+        if (_shown && now >= _nextFlagCheck)
         {
             _nextFlagCheck = now + 0.25;
             _host.SetPaused(_flags.IsMinimized(Window.Handle));
@@ -113,6 +121,7 @@ internal sealed class DesktopWindow : Game
         _input.Poll(world.Input, IsActive);
         if (_input.WasPressed(EngineKey.F11)) ToggleFullscreen();
         if (_input.WasPressed(EngineKey.F12)) RequestScreenshot(_host.NextScreenshotPath());
+        if (Fault != null && (_input.WasPressed(EngineKey.Escape) || _input.WasPressed(EngineKey.Enter))) { Exit(); return; }
         if (_script != null && _engineStart != null)
             _script.Play(EngineSinceFirstFrame(), world, world.Input, _input.WindowToScreen, OnScriptStep);
 
@@ -137,7 +146,11 @@ internal sealed class DesktopWindow : Game
     {
         if (_renderer == null || _frame == null || _blit == null) return;
         var world = _host.World;
-        if (_drawThisFrame || !_frameValid)
+        if (_prepare != null || Fault != null)
+        {
+            if (_drawThisFrame || !_frameValid) DrawPlainOrFault();
+        }
+        else if (_drawThisFrame || !_frameValid)
         {
             try
             {
@@ -189,13 +202,52 @@ internal sealed class DesktopWindow : Game
         }
         var now = _clock.Elapsed.TotalSeconds;
         _lastPresent = now;
-        if (_firstFrameAt == null && _frameValid)
+        if (!_frameValid) return;
+        if (!_shown)
+        {
+            _shown = true;
+            FirstFrameSeconds = SinceProcessStart();
+            Log.Info($"First frame presented {FirstFrameSeconds:0.000} s after start.");
+        }
+        if (_firstFrameAt == null && _prepare == null)
         {
             _firstFrameAt = now;
             _engineStart = _host.World.Time.SinceStartPrecise;
-            FirstFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
-            Log.Info($"First frame presented {FirstFrameSeconds:0.000} s after start.");
         }
+    }
+
+    private static double SinceProcessStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+
+    // Until the plain frame is on the screen nothing else happens; then the preparation runs once,
+    // and the game (or the fault it found) takes the frames from there.
+    private bool Prepare()
+    {
+        if (!_shown)
+        {
+            _drawThisFrame = true;
+            return false;
+        }
+        var prepare = _prepare!;
+        Fault = prepare();
+        _prepare = null;
+        _frameValid = false;
+        _gate.Force();
+        if (Fault == null) Log.Info($"Start scene built {SinceProcessStart():0.000} s after start.");
+        return true;
+    }
+
+    // The plain frame in the bar colour (the window opens without waiting for the start scene), or the fault.
+    private void DrawPlainOrFault()
+    {
+        if (Fault != null) (_errorPainter ??= new ErrorPainter(GraphicsDevice)).Paint(Fault, _frame!);
+        else
+        {
+            GraphicsDevice.SetRenderTarget(_frame);
+            GraphicsDevice.Clear(RenderSpace.Opaque(_options.BarColor));
+            GraphicsDevice.SetRenderTarget(null);
+        }
+        _frameValid = true;
+        _gate.Drawn(_host.World.VisualVersion);
     }
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
@@ -213,6 +265,7 @@ internal sealed class DesktopWindow : Game
     protected override void UnloadContent()
     {
         _renderer?.Dispose();
+        _errorPainter?.Dispose();
         _startupReport?.Dispose();
         _frame?.Dispose();
         _blit?.Dispose();

@@ -21,8 +21,9 @@ public sealed record StartupFault(string Problem, string? Place, string Remedy)
 
 /// <summary>
 /// A window that shows a <see cref="StartupFault"/> until the player closes it (window close,
-/// Escape or Enter). It draws with the built-in <see cref="PixelFont"/> only, so it works when no
-/// font file could be found at all. The screenshot and timed-exit options apply as in the game.
+/// Escape or Enter), painted by <see cref="ErrorPainter"/>. The screenshot and timed-exit options
+/// apply as in the game. Only for a fault found before the game window opens: a process opens one
+/// window; a fault found later is shown in the game window itself (<see cref="DesktopHost.Run"/>).
 /// </summary>
 public static class ErrorScreen
 {
@@ -44,16 +45,12 @@ public static class ErrorScreen
 
     private sealed class ErrorWindow : Game
     {
-        private static readonly Color Ink = new(0x0B, 0x0D, 0x12), Brass = new(0xC9, 0xA5, 0x5A),
-            Paper = new(0xE8, 0xDC, 0xC0), PaperDim = new(0xB7, 0xAA, 0x8E), BrassDark = new(0x8A, 0x6D, 0x32);
-
         private readonly StartupFault _fault;
         private readonly DesktopOptions _options;
         private readonly System.Diagnostics.Stopwatch _clock = new();
         private readonly List<Task> _writes = new();
         private SpriteBatch? _batch;
-        private PixelFont? _font;
-        private Texture2D? _white;
+        private ErrorPainter? _painter;
         private RenderTarget2D? _frame;
         private bool _shotTaken, _close;
 
@@ -78,9 +75,7 @@ public static class ErrorScreen
         protected override void LoadContent()
         {
             _batch = new SpriteBatch(GraphicsDevice);
-            _font = new PixelFont(GraphicsDevice);
-            _white = new Texture2D(GraphicsDevice, 1, 1);
-            _white.SetData(new[] { Color.White });
+            _painter = new ErrorPainter(GraphicsDevice);
             _clock.Start();
         }
 
@@ -94,7 +89,7 @@ public static class ErrorScreen
 
         protected override void Draw(GameTime gameTime)
         {
-            if (_batch == null || _font == null || _white == null) return;
+            if (_batch == null || _painter == null) return;
             var pp = GraphicsDevice.PresentationParameters;
             int w = Math.Max(1, pp.BackBufferWidth), h = Math.Max(1, pp.BackBufferHeight);
             if (_frame == null || _frame.Width != w || _frame.Height != h)
@@ -102,12 +97,7 @@ public static class ErrorScreen
                 _frame?.Dispose();
                 _frame = new RenderTarget2D(GraphicsDevice, w, h);
             }
-            GraphicsDevice.SetRenderTarget(_frame);
-            GraphicsDevice.Clear(Ink);
-            _batch.Begin(samplerState: SamplerState.PointClamp);
-            Layout(w, h);
-            _batch.End();
-            GraphicsDevice.SetRenderTarget(null);
+            _painter.Paint(_fault, _frame);
             _batch.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp);
             _batch.Draw(_frame, Vector2.Zero, Color.White);
             _batch.End();
@@ -116,38 +106,6 @@ public static class ErrorScreen
                 _shotTaken = true;
                 _writes.Add(ScreenshotWriter.Save(_frame, _options.ScreenshotPath));
             }
-        }
-
-        // Title in brass, a rule, then the problem, the place and the remedy, wrapped to the window.
-        private void Layout(int w, int h)
-        {
-            var scale = Math.Clamp(w / 270, 1, 4);
-            var margin = 12 * scale;
-            var columns = Math.Max(8, (w - 2 * margin) / (PixelFont.CellWidth * scale));
-            var y = (float)Math.Max(margin, h / 6);
-            void Lines(string text, int s, Color color)
-            {
-                var cols = Math.Max(8, (w - 2 * margin) / (PixelFont.CellWidth * s));
-                foreach (var line in PixelFont.Wrap(text, cols))
-                {
-                    _font!.Draw(_batch!, line, new Vector2(margin, y), s, color);
-                    y += PixelFont.LineHeight * s;
-                }
-            }
-            Lines("Velmarsh cannot start", scale + 1, Brass);
-            y += 4 * scale;
-            _batch!.Draw(_white!, new Rectangle(margin, (int)y, Math.Min(w - 2 * margin, columns * PixelFont.CellWidth * scale), Math.Max(1, scale / 2)), BrassDark);
-            y += 10 * scale;
-            Lines(_fault.Problem, scale, Paper);
-            if (_fault.Place != null)
-            {
-                y += 4 * scale;
-                Lines(_fault.Place, scale, Brass);
-            }
-            y += 4 * scale;
-            Lines(_fault.Remedy, scale, Paper);
-            y += 12 * scale;
-            Lines("Close this window or press Esc.", scale, PaperDim);
         }
 
         protected override void OnExiting(object sender, ExitingEventArgs args)
@@ -162,8 +120,7 @@ public static class ErrorScreen
         protected override void UnloadContent()
         {
             _frame?.Dispose();
-            _white?.Dispose();
-            _font?.Dispose();
+            _painter?.Dispose();
             _batch?.Dispose();
             base.UnloadContent();
         }

@@ -12,13 +12,22 @@ internal static class ImageAssets
     /// A texture of an encoded image: the header is read now (a file that is no image fails here),
     /// the pixels when first needed (the renderer's upload, usually in the first frame that shows it).
     /// </summary>
-    public static Texture Decode(byte[] bytes)
+    public static Texture Decode(byte[] bytes) => Decode(bytes, () => bytes);
+
+    /// <summary>
+    /// A texture of an image file whose bytes were just read (<paramref name="bytes"/>): the header
+    /// is read from them now, and the file is read again whenever the pixels are decoded, so no
+    /// copy of the file is held between (a screen's images stay loaded while it is hidden).
+    /// </summary>
+    public static Texture DecodeFile(string file, byte[] bytes) => Decode(bytes, () => File.ReadAllBytes(file));
+
+    private static Texture Decode(byte[] bytes, Func<byte[]> source)
     {
         using var header = new MemoryStream(bytes, writable: false);
         var info = ImageInfo.FromStream(header) ?? throw new InvalidDataException("unknown image format");
         if (!PngRows.CanStream(bytes))
-            return new Texture(info.Width, info.Height, () => ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha).Data);
-        return new Texture(info.Width, info.Height, () => DecodeWhole(bytes, info.Width, info.Height), (band, rows) => PngRows.Decode(bytes, band, rows));
+            return new Texture(info.Width, info.Height, () => ImageResult.FromMemory(source(), ColorComponents.RedGreenBlueAlpha).Data);
+        return new Texture(info.Width, info.Height, () => DecodeWhole(source(), info.Width, info.Height), (band, rows) => PngRows.Decode(source(), band, rows));
     }
 
     private static byte[] DecodeWhole(byte[] png, int width, int height)

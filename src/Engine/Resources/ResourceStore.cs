@@ -245,11 +245,11 @@ public sealed class ResourceStore
         bytes.AsSpan().StartsWith(Encoding.UTF8.Preamble) ? Encoding.UTF8.GetString(bytes, 3, bytes.Length - 3) : Encoding.UTF8.GetString(bytes);
 
     private Texture? LoadTexture(string path) =>
-        TryRead(path, out var bytes, ".png", ".jpg", ".jpeg") ? Decode(bytes, path) : null;
+        FindFile(path, ".png", ".jpg", ".jpeg") is { } file ? Decode(file, File.ReadAllBytes(file)) : null;
 
-    private static Texture Decode(byte[] bytes, string path)
+    private static Texture Decode(string file, byte[] bytes)
     {
-        try { return ImageAssets.Decode(bytes); }
+        try { return ImageAssets.DecodeFile(file, bytes); }
         catch (Exception e) when (e is not OutOfMemoryException) { throw new FormatException($"not a readable image ({e.Message})", e); }
     }
 

@@ -32,6 +32,9 @@ public sealed class StartScreenWindowTests : IDisposable
         var line = after.Count(40, 745, 500, 815, Screenshot.PaperText);
         Assert.True(line > 300, $"the story's first line is shown in the dialogue box ({line} pixels)\n{game.Output}");
         Assert.DoesNotContain("[Error]", game.Output);
+        // The window shows a plain first frame before the start scene is built.
+        var opened = game.Output.IndexOf("First frame presented", StringComparison.Ordinal);
+        Assert.True(opened >= 0 && opened < game.Output.IndexOf("Start scene built", StringComparison.Ordinal), game.Output);
     }
 
     public void Dispose()

@@ -48,6 +48,22 @@ public sealed class StartupFaultWindowTests : IDisposable
     }
 
     [Fact]
+    public void A_start_scene_with_errors_is_shown_in_the_window_that_already_opened()
+    {
+        // Found only when the scene is built, after the window showed its first frame: the same window shows the fault.
+        var dll = CopyOfGame(game => File.WriteAllText(Path.Combine(game, "content", "Scenes", "Start.json"), "{ \"roots\": [ { \"name\": "));
+        var (game, shot) = RunToScreenshot(dll, Path.Combine(_dir, "data"));
+        using (game)
+        {
+            Assert.Equal(1, game.ExitCode);
+            Assert.Contains("The start scene 'Start' has errors and cannot be shown.", game.Output);
+            var opened = game.Output.IndexOf("First frame presented", StringComparison.Ordinal);
+            Assert.True(opened >= 0 && opened < game.Output.IndexOf("cannot start", StringComparison.Ordinal), "the window opened before the fault was found:\n" + game.Output);
+            AssertErrorScreen(shot, game.Output);
+        }
+    }
+
+    [Fact]
     public void A_data_folder_that_cannot_be_made_shows_the_error_screen_and_the_game_refuses_to_start()
     {
         var blocker = Path.Combine(_dir, "not-a-folder");

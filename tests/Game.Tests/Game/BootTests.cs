@@ -127,7 +127,7 @@ public class FocusTests : IDisposable
     [Fact]
     public void Focus_loss_and_pause_arm_two_quits_and_coming_back_twice_removes_both()
     {
-        var before = TimeMgr.Instance!.TaskCount; // the opening's own start-save timer may still be pending
+        var before = TimeMgr.Instance!.TaskCount; // the opening's own timers
         _f.Host.Host.SetFocus(false);
         _f.Host.Host.SetPaused(true);
         Assert.Equal(2, _broadcasts);
@@ -154,9 +154,9 @@ public class FocusTests : IDisposable
     {
         Action bad = () => throw new InvalidOperationException("listener failed");
         EventManager.OnLoseFocusNotity.AddEventHandler(bad);
-        var before = TimeMgr.Instance!.TaskCount; // the opening's own start-save timer may still be pending
         try
         {
+            var before = TimeMgr.Instance!.TaskCount; // the opening's own timers
             Assert.Throws<InvalidOperationException>(() => _mgr.IsPaused = true);
             Assert.NotNull(StoredProfile());
             Assert.Equal(before + 1, TimeMgr.Instance!.TaskCount);
