@@ -68,7 +68,7 @@ finally
 {
     if (!server.HasExited)
     {
-        using (var term = Process.Start("kill", ["-TERM", server.Id.ToString(CultureInfo.InvariantCulture)])) term.WaitForExit();
+        _ = Signals.Kill(server.Id, Signals.SigTerm); // straight to libc: a bare machine need not have the kill program
         if (!server.WaitForExit(20_000)) server.Kill();
     }
     Directory.Delete(data, recursive: true);
@@ -156,4 +156,12 @@ internal sealed record Options(string Postgres, int Seconds, int Connections)
         }
         return o;
     }
+}
+
+internal static class Signals
+{
+    public const int SigTerm = 15;
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    public static extern int Kill(int pid, int signal);
 }

@@ -127,7 +127,7 @@ public class SettingsMenu : CustomUI
     public virtual void Refresh()
     {
         var s = Settings;
-        Show(TextSpeedValue, TextSpeedFill, s.TextSpeed <= 0 || s.TextSpeed >= MaxTextSpeed ? "瞬间" : Whole(s.TextSpeed), s.TextSpeed <= 0 ? 1f : s.TextSpeed / MaxTextSpeed);
+        Show(TextSpeedValue, TextSpeedFill, s.TextSpeed <= 0 ? "瞬间" : Whole(s.TextSpeed), s.TextSpeed <= 0 ? 1f : s.TextSpeed / MaxTextSpeed);
         Show(AutoPlayDelayValue, AutoPlayDelayFill, s.AutoPlayDelay.ToString("0.0", CultureInfo.InvariantCulture) + " 秒", s.AutoPlayDelay / MaxAutoPlayDelay);
         Show(MusicVolumeValue, MusicVolumeFill, Whole(s.MusicVolume * 100f) + "%", s.MusicVolume);
         Show(EffectVolumeValue, EffectVolumeFill, Whole(s.EffectVolume * 100f) + "%", s.EffectVolume);

@@ -61,10 +61,16 @@ public sealed class ServerProcess : IDisposable
     /// <summary>Sends the shutdown signal a service manager sends (SIGTERM) and waits for the exit code.</summary>
     public async Task<int> TerminateAsync()
     {
-        using (var kill = Process.Start("kill", ["-TERM", _process.Id.ToString()])) await kill.WaitForExitAsync();
+        // Straight to libc: a bare machine need not have the kill program.
+        if (Kill(_process.Id, SigTerm) != 0) throw new InvalidOperationException($"SIGTERM to {_process.Id} failed");
         await _process.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(30));
         return _process.ExitCode;
     }
+
+    private const int SigTerm = 15;
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int Kill(int pid, int signal);
 
     /// <summary>Ends the process at once (SIGKILL), as a crash or an out-of-memory kill would.</summary>
     public async Task KillAsync()
