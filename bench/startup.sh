@@ -6,17 +6,12 @@
 # Runs under the session's X display, or a virtual one (xvfb-run) when there is none.
 set -euo pipefail
 cd "$(dirname "$0")/.."
-if [ -z "${DISPLAY:-}" ]; then exec xvfb-run -a -s "-screen 0 1280x2000x24" "$0" "$@"; fi
-export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1 ALSOFT_DRIVERS=null VELMARSH_QUIET=1
+source bench/lib.sh
+export VELMARSH_QUIET=1
 runs="${RUNS:-5}" idle="${IDLE_SECONDS:-5}"
 work="$(mktemp -d /tmp/velmarsh-startup.XXXXXX)"
 trap 'rm -rf "$work"' EXIT
 app=$(scripts/build-app.sh)
-hz=$(getconf CLK_TCK)
-
-# utime + stime of a process in clock ticks (the fields after the command name in /proc/PID/stat).
-ticks() { sed 's/.*) //' "/proc/$1/stat" | awk '{print $12 + $13}'; }
-median() { sort -n | awk '{v[NR] = $1} END {print (NR % 2) ? v[(NR + 1) / 2] : (v[NR / 2] + v[NR / 2 + 1]) / 2}'; }
 
 for i in $(seq "$runs"); do
   data="$work/run$i"; mkdir -p "$data"

@@ -8,16 +8,12 @@
 # display, or a virtual one (xvfb-run) when there is none.
 set -euo pipefail
 cd "$(dirname "$0")/.."
-if [ -z "${DISPLAY:-}" ]; then exec xvfb-run -a -s "-screen 0 1280x2000x24" "$0" "$@"; fi
-export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1 ALSOFT_DRIVERS=null
+source bench/lib.sh
 runs="${RUNS:-5}" idle="${IDLE_SECONDS:-10}"
 work="$(mktemp -d /tmp/velmarsh-title.XXXXXX)"
 trap 'rm -rf "$work"' EXIT
 app=$(scripts/build-app.sh)
-hz=$(getconf CLK_TCK)
 
-ticks() { sed 's/.*) //' "/proc/$1/stat" | awk '{print $12 + $13}'; }
-median() { sort -n | awk '{v[NR] = $1} END {print (NR % 2) ? v[(NR + 1) / 2] : (v[NR / 2] + v[NR / 2 + 1]) / 2}'; }
 # seconds since the epoch of a log line's local time stamp ("2026-12-24 09:30:01.123 …")
 stamp() { date -d "$(cut -c1-23 <<<"$1")" +%s.%N; }
 
