@@ -23,18 +23,16 @@ for i in $(seq "$runs"); do
     echo "run $i: the game showed no stable screen within 30 s" >&2; cat "$data/output" >&2; kill "$pid" 2>/dev/null || true; exit 1
   fi
   sleep 1
-  c0=$(ticks "$pid"); w0=$(date +%s.%N); sleep "$idle"; c1=$(ticks "$pid"); w1=$(date +%s.%N)
+  cpu=$(idle_cpu "$pid" "$idle")
   peak=$(awk '/^VmHWM/ {print $2}' "/proc/$pid/status")
   kill -TERM "$pid"; wait "$pid" || true
   first=$(awk -v s="$start" '/^first-frame/ {printf "%.3f", $2 - s}' "$data/report")
   stable=$(awk -v s="$start" '/^stable-frame/ {printf "%.3f", $2 - s}' "$data/report")
-  cpu=$(awk -v a="$c0" -v b="$c1" -v t0="$w0" -v t1="$w1" -v hz="$hz" 'BEGIN {printf "%.2f", 100 * (b - a) / hz / (t1 - t0)}')
   echo "$first $stable $peak $cpu" >>"$work/results"
   echo "run $i: first frame $first s, stable $stable s, peak $((peak / 1024)) MB, idle CPU $cpu %"
 done
 
-col() { awk -v c="$1" '{print $c}' "$work/results" | median; }
-printf 'startup/first-frame          median %.3f s    (target <= 0.35 s)\n' "$(col 1)"
-printf 'startup/first-stable-frame   median %.3f s\n' "$(col 2)"
+printf 'startup/first-frame          median %.3f s    (target <= 0.35 s)\n' "$(col 1 "$work/results")"
+printf 'startup/first-stable-frame   median %.3f s\n' "$(col 2 "$work/results")"
 printf 'startup/peak-resident-memory median %.1f MB   (target <= 180 MB)\n' "$(awk '{print $3 / 1024}' "$work/results" | median)"
-printf 'startup/idle-cpu-%ss          median %.2f %% of a core   (target <= 2 %%)\n' "$idle" "$(col 4)"
+printf 'startup/idle-cpu-%ss          median %.2f %% of a core   (target <= 2 %%)\n' "$idle" "$(col 4 "$work/results")"

@@ -37,15 +37,13 @@ for i in $(seq "$runs"); do
   fi
   title=$(awk -v a="$start" -v b="$(stamp "$line")" 'BEGIN {printf "%.3f", b - a}')
   sleep 1
-  c0=$(ticks "$pid"); w0=$(date +%s.%N); sleep "$idle"; c1=$(ticks "$pid"); w1=$(date +%s.%N)
+  cpu=$(idle_cpu "$pid" "$idle")
   peak=$(awk '/^VmHWM/ {print $2}' "/proc/$pid/status")
   wait "$pid" || true
-  cpu=$(awk -v a="$c0" -v b="$c1" -v t0="$w0" -v t1="$w1" -v hz="$hz" 'BEGIN {printf "%.2f", 100 * (b - a) / hz / (t1 - t0)}')
   echo "$title $cpu $peak" >>"$work/results"
   echo "run $i: title after $title s, idle CPU $cpu %, peak $((peak / 1024)) MB"
 done
 
-col() { awk -v c="$1" '{print $c}' "$work/results" | median; }
-printf 'title/launch-to-title          median %.3f s\n' "$(col 1)"
-printf 'title/idle-cpu-%ss            median %.2f %% of a core   (target <= 2 %%)\n' "$idle" "$(col 2)"
+printf 'title/launch-to-title          median %.3f s\n' "$(col 1 "$work/results")"
+printf 'title/idle-cpu-%ss            median %.2f %% of a core   (target <= 2 %%)\n' "$idle" "$(col 2 "$work/results")"
 printf 'title/peak-resident-memory     median %.1f MB\n' "$(awk '{print $3 / 1024}' "$work/results" | median)"
