@@ -1,7 +1,7 @@
 # Shared by the window benchmarks (sourced): runs the calling script under a virtual X display when
 # the session has none, and the measures they take of the game's process.
 if [ -z "${DISPLAY:-}" ]; then exec xvfb-run -a -s "-screen 0 1280x2000x24" "$0" "$@"; fi
-export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1 ALSOFT_DRIVERS=null
+export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 hz=$(getconf CLK_TCK)
 
 # % of one core a process used over the next SECONDS: idle_cpu PID SECONDS

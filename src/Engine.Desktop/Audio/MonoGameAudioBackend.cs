@@ -30,8 +30,20 @@ public sealed class MonoGameAudioBackend : IAudioBackend
     /// <summary>True once sound output failed; everything after is silent.</summary>
     public bool IsSilent { get; private set; }
 
-    /// <summary>Makes the backend, or the silent one when this machine cannot play sound.</summary>
-    public static IAudioBackend Create()
+    /// <summary>
+    /// How this machine's game makes its backend, decided once before the window opens: where the
+    /// machine has no sound output (see <see cref="SoundDevices.ChooseSilence"/>) the voices go to the
+    /// silent backend and nothing is decoded or mixed; else <see cref="Open"/>.
+    /// </summary>
+    public static Func<IAudioBackend> FactoryForThisMachine()
+    {
+        var silent = SoundDevices.ChooseSilence();
+        SoundDevices.PrepareEnvironment(); // the window's library may still open the output: its silent driver then
+        return silent ? static () => NullAudioBackend.Instance : Open;
+    }
+
+    /// <summary>Opens the sound output (its silent driver where there is no device), or gives the silent backend when it cannot be opened.</summary>
+    public static IAudioBackend Open()
     {
         SoundDevices.PrepareEnvironment();
         try

@@ -38,11 +38,21 @@ public static class SoundDevices
             || (env("XAUTHORITY") ?? "").Contains("xvfb-run", StringComparison.Ordinal);
     }
 
+    /// <summary>
+    /// Whether the game should not open the sound output at all: the machine has none or the session
+    /// is headless, and nobody chose a driver through the variable. Playing into a silent driver
+    /// still decodes and mixes every sound, which costs CPU for nothing.
+    /// </summary>
+    public static bool ChooseSilence(Func<string, string?>? env = null, Func<bool>? hasOutput = null)
+    {
+        env ??= Environment.GetEnvironmentVariable;
+        return string.IsNullOrEmpty(env(DriverVariable)) && (!(hasOutput ?? (() => HasOutput()))() || IsHeadlessSession(env));
+    }
+
     /// <summary>Selects the silent driver when there is no output or the session is headless (unless the variable is set already).</summary>
     public static void PrepareEnvironment()
     {
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable(DriverVariable))) return;
-        if (HasOutput() && !IsHeadlessSession()) return;
+        if (!ChooseSilence()) return;
         Log.Info("No sound output on this machine; audio plays silently.");
         NativeEnvironment.SetDefault(DriverVariable, "null");
     }

@@ -24,8 +24,7 @@ public sealed class DesktopHost : EngineHost
         : base((options ??= new DesktopOptions()).WindowWidth, options.WindowHeight)
     {
         Options = options;
-        SoundDevices.PrepareEnvironment();
-        AudioSystem.BackendFactory = MonoGameAudioBackend.Create;
+        AudioSystem.BackendFactory = MonoGameAudioBackend.FactoryForThisMachine();
         // The font files are found, read and parsed on a thread of their own while the start scene
         // loads and the window opens; the first text measured or drawn waits for them. The display
         // face is read when a title first needs it, off the way to the first frame.

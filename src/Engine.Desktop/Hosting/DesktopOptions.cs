@@ -31,8 +31,15 @@ public sealed class DesktopOptions
     /// <summary>Frames per second while something moves; the loop sleeps between frames.</summary>
     public int FrameRate { get; set; } = 60;
 
-    /// <summary>Polls per second once the screen has been still for a moment (input is still read).</summary>
-    public int IdleRate { get; set; } = 30;
+    /// <summary>
+    /// Loops per second once the screen has been still for a moment. The window's next event wakes
+    /// the loop at once, so input is not delayed; where the loop cannot wait for events it polls at
+    /// no less than <see cref="PollingIdleRate"/>.
+    /// </summary>
+    public int IdleRate { get; set; } = 10;
+
+    /// <summary>The idle rate where the loop can only poll: often enough that a held press is read promptly.</summary>
+    public const int PollingIdleRate = 30;
 
     /// <summary>Save a PNG of the window here once <see cref="ScreenshotAfter"/> seconds have passed.</summary>
     public string? ScreenshotPath { get; set; }

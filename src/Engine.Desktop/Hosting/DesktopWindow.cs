@@ -12,7 +12,9 @@ namespace Velmarsh.Engine.Desktop.Hosting;
 /// <summary>
 /// The game window: steps the host with the real time between frames, feeds it the window's
 /// input, and draws the world's draw list only when it changed. Between frames the loop sleeps,
-/// at the idle rate once the screen is still, so a still screen costs next to nothing. Given a
+/// at the idle rate once the screen is still (woken early by the window's next event), so a still
+/// screen costs next to nothing; a mark that only breathes is drawn and shown in its own area
+/// where the GL can show part of a frame (<see cref="AreaPresenter"/>). Given a
 /// preparation, the window presents one plain frame before it runs it (see <see cref="DesktopHost.Run"/>).
 /// </summary>
 internal sealed class DesktopWindow : Game
@@ -32,13 +34,14 @@ internal sealed class DesktopWindow : Game
     private readonly InputRecorder? _recorder;
     private Func<StartupFault?>? _prepare;
     private ErrorPainter? _errorPainter;
+    private AreaPresenter? _areaPresenter;
     private DrawListRenderer? _renderer;
     private SpriteBatch? _blit;
     private RenderTarget2D? _frame;
     private double _lastTick, _lastPresent;
     private double? _firstFrameAt; // the first frame of the game itself (after the plain one): timers count from it
     private double? _engineStart; // engine time of the first frame: input scripts and recordings count from it
-    private bool _shown, _frameValid, _drawThisFrame, _pulseThisFrame, _resizing, _screenshotTaken, _exitRequested;
+    private bool _shown, _frameValid, _drawThisFrame, _pulseThisFrame, _areaShown, _resizing, _screenshotTaken, _exitRequested;
     private double _nextFlagCheck;
     private (int W, int H) _windowedSize;
     private bool _renderFailedLogged, _trimmed, _benchmarked;
@@ -76,7 +79,7 @@ internal sealed class DesktopWindow : Game
         Deactivated += (_, _) => { _host.SetFocus(false); _gate.Force(); };
         Window.ClientSizeChanged += (_, _) => OnClientSizeChanged();
         Window.KeyDown += (_, e) => _input.KeyEvent(e.Key);
-        _input.ButtonsFromEvents = ButtonEventWatch.TryInstall(_input);
+        _input.ButtonsFromEvents = WindowEventWatch.TryInstall(_input);
     }
 
     /// <summary>Seconds from process start to the first frame presented, once it was.</summary>
@@ -96,6 +99,7 @@ internal sealed class DesktopWindow : Game
     {
         _renderer = new DrawListRenderer(GraphicsDevice, _host.Fonts);
         _blit = new SpriteBatch(GraphicsDevice);
+        _areaPresenter = AreaPresenter.TryCreate();
         Window.Title = _options.Title;
         _flags.SetMinimumSize(Window.Handle, _options.MinWindowWidth, _options.MinWindowHeight);
         if (_options.Fullscreen) Log.Info("Full screen.");
@@ -115,6 +119,7 @@ internal sealed class DesktopWindow : Game
             _nextFlagCheck = now + 0.25;
             _host.SetPaused(_flags.IsMinimized(Window.Handle));
         }
+        if (WindowEventWatch.TakeExposed()) _gate.Force(1);
 
         var world = _host.World;
         if (_recorder != null) _recorder.Time = EngineSinceFirstFrame();
@@ -136,8 +141,8 @@ internal sealed class DesktopWindow : Game
         if (!_drawThisFrame && !_pulseThisFrame)
         {
             _startupReport?.Idle();
-            // Present the last frame again now and then in case the window lost its contents.
-            if (_frameValid && now - _lastPresent > 1.0) return;
+            // Where the window's lost contents are not reported, present the last frame again now and then.
+            if (_frameValid && !_input.ButtonsFromEvents && now - _lastPresent > 1.0) return;
             SuppressDraw();
         }
     }
@@ -172,13 +177,10 @@ internal sealed class DesktopWindow : Game
         {
             // Only a pulsing mark moves: draw its area again over the kept frame image.
             _renderer.EffectTime = (float)world.Time.SinceStart;
-            if (!_renderer.RenderArea(_list, _frame, area)) _gate.Force(1);
+            if (!_renderer.RenderArea(_list, _frame, area, out var drawn)) _gate.Force(1);
+            else _areaShown = ShowArea(drawn);
         }
-        GraphicsDevice.SetRenderTarget(null);
-        GraphicsDevice.Clear(Color.Black);
-        _blit.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
-        _blit.Draw(_frame, Vector2.Zero, Color.White);
-        _blit.End();
+        if (!_areaShown) Blit(null);
         if (_options.BenchmarkFrames is { } frames && _firstFrameAt != null && !_benchmarked)
         {
             _benchmarked = true;
@@ -192,9 +194,33 @@ internal sealed class DesktopWindow : Game
         }
     }
 
+    // The frame image onto the back buffer: whole, or only a rectangle of it.
+    private void Blit(Rectangle? area)
+    {
+        GraphicsDevice.SetRenderTarget(null);
+        if (area == null) GraphicsDevice.Clear(Color.Black);
+        _blit!.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+        if (area is { } a) _blit.Draw(_frame!, a, a, Color.White);
+        else _blit.Draw(_frame!, Vector2.Zero, Color.White);
+        _blit.End();
+    }
+
+    // Shows only the redrawn rectangle of the frame, where the GL can; false: present the whole frame.
+    private bool ShowArea(Rectangle drawn)
+    {
+        if (_areaPresenter == null || _frame == null) return false;
+        var pp = GraphicsDevice.PresentationParameters;
+        if (pp.BackBufferWidth != _frame.Width || pp.BackBufferHeight != _frame.Height) return false;
+        if (drawn.Width <= 0 || drawn.Height <= 0) return true;
+        Blit(drawn);
+        return _areaPresenter.Present(drawn.X, drawn.Y, drawn.Width, drawn.Height, pp.BackBufferHeight);
+    }
+
     protected override void EndDraw()
     {
-        base.EndDraw();
+        // A frame shown by area is on the screen already; presenting the back buffer would show the rest of it, which is stale.
+        if (!_areaShown) base.EndDraw();
+        _areaShown = false;
         if (_startupReport != null && _frame != null && _blit != null && _frameValid)
         {
             if (_drawThisFrame || _firstFrameAt == null) _startupReport.Presented(_frame, _blit);
@@ -274,10 +300,15 @@ internal sealed class DesktopWindow : Game
 
     private void Pace()
     {
-        var rate = Application.IsPaused ? 10 : _gate.Idle ? _options.IdleRate : _options.FrameRate;
+        var still = Application.IsPaused || _gate.Idle;
+        var idleRate = WindowEventWatch.CanWait ? _options.IdleRate : Math.Max(_options.IdleRate, DesktopOptions.PollingIdleRate);
+        var rate = Application.IsPaused ? 10 : still ? idleRate : _options.FrameRate;
         var interval = 1.0 / Math.Max(1, rate);
-        var wait = _lastTick + interval - _clock.Elapsed.TotalSeconds;
-        if (wait > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(Math.Min(wait, 0.25)));
+        var wait = Math.Min(_lastTick + interval - _clock.Elapsed.TotalSeconds, 0.25);
+        if (wait <= 0.0005) return;
+        // A still window sleeps until its next event; a moving one keeps its frame pace.
+        if (still) WindowEventWatch.WaitForEvent(wait);
+        else Thread.Sleep(TimeSpan.FromSeconds(wait));
     }
 
     // Start-up leaves large temporary buffers (font files, decoded images); return them once the screen is up.

@@ -66,15 +66,18 @@ public sealed class DrawListRenderer : IDisposable
     /// <summary>
     /// Draws the list again inside <paramref name="area"/> only (back-buffer pixels, Y up), over what
     /// <paramref name="target"/> already holds from the last <see cref="Render"/> of the same list:
-    /// the breathing of pulsing items at a new <see cref="EffectTime"/>. False (nothing drawn) when a
-    /// pass has image effects, which need the whole image.
+    /// the breathing of pulsing items at a new <see cref="EffectTime"/>. <paramref name="drawn"/> is
+    /// the target's rectangle drawn (pixels from the top left; empty when the area is off the
+    /// target). False (nothing drawn) when a pass has image effects, which need the whole image.
     /// </summary>
-    public bool RenderArea(DrawList list, RenderTarget2D target, EngineRect area)
+    public bool RenderArea(DrawList list, RenderTarget2D target, EngineRect area, out Rectangle drawn)
     {
+        drawn = Rectangle.Empty;
         if (list.Passes.Any(p => p.Effects.Count > 0)) return false;
         LastDrawCalls = 0;
         var limit = Rectangle.Intersect(RenderSpace.ToTarget(area, target.Height), new Rectangle(0, 0, target.Width, target.Height));
         if (limit.Width <= 0 || limit.Height <= 0) return true;
+        drawn = limit;
         _limit = limit;
         _device.SetRenderTarget(target);
         _batch.Begin(target.Width, target.Height);

@@ -41,12 +41,24 @@ public sealed class SoundOutputTests
         Assert.Equal(expected, SoundDevices.HasOutput(Env, Exists, List));
     }
 
+    [Theory]
+    [InlineData(null, false, null, true)]        // no output: nothing is opened, decoded or mixed
+    [InlineData(null, true, "1", true)]          // a headless session (tests, benchmarks)
+    [InlineData(null, true, null, false)]        // a player's machine with sound
+    [InlineData("null", false, null, false)]     // a driver named by hand is opened as asked
+    [InlineData("pulse", true, "1", false)]
+    public void The_game_stays_silent_without_opening_the_output_only_where_there_is_none_and_no_driver_was_named(string? driver, bool output, string? quiet, bool silent)
+    {
+        string? Env(string name) => name switch { SoundDevices.DriverVariable => driver, "VELMARSH_QUIET" => quiet, _ => null };
+        Assert.Equal(silent, SoundDevices.ChooseSilence(Env, () => output));
+    }
+
     [Fact]
     public void Sources_play_seek_loop_and_stop_through_the_output_without_errors()
     {
         using var log = new CapturingLogSink();
         var before = AudioSystem.BackendFactory;
-        AudioSystem.BackendFactory = MonoGameAudioBackend.Create;
+        AudioSystem.BackendFactory = MonoGameAudioBackend.Open;
         try
         {
             using var host = new HeadlessHost();
@@ -90,7 +102,7 @@ public sealed class SoundOutputTests
             File.WriteAllBytes(file, TestMedia.Wav(1, 1, 22050, 16, pcm));
             var clip = AudioFiles.Load(file, streamLongerThan: 0f, out _)!;
             Assert.True(SoundStream.CanStream(clip));
-            if (MonoGameAudioBackend.Create() is not MonoGameAudioBackend) return; // no sound output at all here
+            if (MonoGameAudioBackend.Open() is not MonoGameAudioBackend) return; // no sound output at all here
 
             using (var once = new SoundStream(clip, 0, loop: false))
             {
@@ -104,7 +116,7 @@ public sealed class SoundOutputTests
                 Assert.True(looped.Submitted >= SoundStream.QueueDepth); // read from frame 5000, then again from the start
             }
 
-            AudioSystem.BackendFactory = MonoGameAudioBackend.Create;
+            AudioSystem.BackendFactory = MonoGameAudioBackend.Open;
             using var host = new HeadlessHost();
             var source = new SceneObject("Music").AddComponent<AudioSource>();
             source.PlayOnCreated = false;

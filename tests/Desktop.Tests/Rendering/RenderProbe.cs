@@ -85,7 +85,7 @@ internal sealed class RenderProbe : IDisposable
             _renderer.Render(list, target);
             var first = Read(target);
             _renderer.EffectTime = time;
-            Assert.True(_renderer.RenderArea(list, target, list.PulseArea!.Value));
+            Assert.True(_renderer.RenderArea(list, target, list.PulseArea!.Value, out _));
             var area = Read(target);
             _renderer.Render(list, target);
             return (first, area, Read(target));

@@ -5,19 +5,26 @@ namespace Velmarsh.Desktop.Tests.Windowed;
 /// <summary>A saved PNG and the checks the windowed tests make on the demo screen (window pixels, origin upper-left).</summary>
 internal sealed class Screenshot
 {
-    private readonly ImageResult _image;
+    private readonly byte[] _rgb;
 
-    private Screenshot(ImageResult image) => _image = image;
+    private Screenshot(int width, int height, byte[] rgb) => (Width, Height, _rgb) = (width, height, rgb);
 
-    public int Width => _image.Width;
-    public int Height => _image.Height;
+    public int Width { get; }
+    public int Height { get; }
 
-    public static Screenshot Load(string path) => new(ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlue));
+    public static Screenshot Load(string path)
+    {
+        var image = ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlue);
+        return new Screenshot(image.Width, image.Height, image.Data);
+    }
+
+    /// <summary>A shot of pixels taken some other way (three bytes a pixel, rows from the top).</summary>
+    public static Screenshot FromRgb(int width, int height, byte[] rgb) => new(width, height, rgb);
 
     public (int R, int G, int B) At(int x, int y)
     {
-        var i = (y * _image.Width + x) * 3;
-        return (_image.Data[i], _image.Data[i + 1], _image.Data[i + 2]);
+        var i = (y * Width + x) * 3;
+        return (_rgb[i], _rgb[i + 1], _rgb[i + 2]);
     }
 
     /// <summary>Share of the pixels in a ring around a centre that pass a test.</summary>
