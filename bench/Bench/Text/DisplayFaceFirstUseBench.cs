@@ -12,7 +12,7 @@ namespace Velmarsh.Bench.Text;
 /// </summary>
 public sealed class DisplayFaceFirstUseBench : IBenchmark
 {
-    private IReadOnlyList<byte[]> _textChain = Array.Empty<byte[]>();
+    private IReadOnlyList<ReadOnlyMemory<byte>> _textChain = Array.Empty<ReadOnlyMemory<byte>>();
 
     public string Name => "text/display-face-first-use";
 

@@ -91,9 +91,9 @@ public sealed class DesktopHost : EngineHost
     /// <summary>Reads the machine's font chain on a background thread; the returned call waits for it.</summary>
     private static class FontLoading
     {
-        public static Func<IReadOnlyList<byte[]>> Start()
+        public static Func<IReadOnlyList<ReadOnlyMemory<byte>>> Start()
         {
-            IReadOnlyList<byte[]> chain = Array.Empty<byte[]>();
+            IReadOnlyList<ReadOnlyMemory<byte>> chain = Array.Empty<ReadOnlyMemory<byte>>();
             var thread = new Thread(() =>
             {
                 try { chain = new FontLocator().LoadChain(); }
@@ -113,6 +113,7 @@ public sealed class DesktopHost : EngineHost
     {
         System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        NativeMemory.Trim();
     }
 
     /// <inheritdoc />

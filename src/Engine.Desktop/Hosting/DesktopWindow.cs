@@ -24,6 +24,7 @@ internal sealed class DesktopWindow : Game
     private readonly GraphicsDeviceManager _graphics;
     private readonly InputMapper _input = new();
     private readonly RedrawGate _gate = new();
+    private readonly MemoryPacer _memory = new();
     private readonly WindowFlags _flags = new();
     private readonly List<string> _pendingShots = new();
     private readonly List<Task> _writes = new();
@@ -137,6 +138,7 @@ internal sealed class DesktopWindow : Game
         if (_exitRequested && _pendingShots.Count == 0) { Exit(); return; }
 
         _drawThisFrame = _gate.ShouldDraw(world.VisualVersion, elapsed);
+        _memory.AfterFrame(_gate.Idle);
         _pulseThisFrame = !_drawThisFrame && _frameValid && _list.PulseArea != null && _gate.PulseDue(now);
         if (!_drawThisFrame && !_pulseThisFrame)
         {

@@ -2,7 +2,6 @@ using System.Buffers.Binary;
 using System.Runtime.CompilerServices;
 using FontStashSharp;
 using FontStashSharp.Interfaces;
-using FontStashSharp.Rasterizers.StbTrueTypeSharp;
 using Velmarsh.Engine.Desktop.Text;
 using Velmarsh.Engine.Resources;
 using Velmarsh.Engine.Text;
@@ -25,13 +24,12 @@ namespace Velmarsh.Engine.Desktop.Rendering;
 public sealed class FontChain : ITextMeasurer, IDisposable
 {
     private const float MetricSize = 1000f;
-    private static readonly IFontLoader Loader = new StbTrueTypeSharpLoader(new StbTrueTypeSharpSettings());
 
     /// <summary>One font file ready for drawing and measuring.</summary>
     internal sealed class FontFile
     {
         public required FontSystem System;
-        public required IFontSource Source;
+        public required FaceSource Source;
         /// <summary>Rasteriser size per em (ascent-to-descent height over units per em).</summary>
         public float SizePerEm;
         /// <summary>Ascent and line height in ems.</summary>
@@ -65,14 +63,14 @@ public sealed class FontChain : ITextMeasurer, IDisposable
     /// Creates the fonts from standalone sfnt files, first = preferred (see FontLocator), and the
     /// display face's file when there is one.
     /// </summary>
-    public FontChain(IReadOnlyList<byte[]> chain, byte[]? display = null) : this(() => chain, display == null ? null : () => display) { }
+    public FontChain(IReadOnlyList<ReadOnlyMemory<byte>> chain, ReadOnlyMemory<byte>? display = null) : this(() => chain, display == null ? null : () => display) { }
 
     /// <summary>
     /// Fonts whose files arrive later (read while the window opens): <paramref name="chain"/> is
     /// called, on the calling thread, the first time a font is needed, and <paramref name="display"/>
     /// the first time a text in the display face is (it returns null when the machine has none).
     /// </summary>
-    public FontChain(Func<IReadOnlyList<byte[]>> chain, Func<byte[]?>? display = null)
+    public FontChain(Func<IReadOnlyList<ReadOnlyMemory<byte>>> chain, Func<ReadOnlyMemory<byte>?>? display = null)
     {
         _defaultChain = new Lazy<Chain>(() => new Chain { Files = chain().Select(Open).Where(f => f != null).ToArray()! });
         _displayChain = new Lazy<Chain>(() => display?.Invoke() is { } data ? WithOwn(data) : Default);
@@ -127,7 +125,7 @@ public sealed class FontChain : ITextMeasurer, IDisposable
     }
 
     // A font before the chain; an unusable one leaves the chain as it is.
-    private Chain WithOwn(byte[] data)
+    private Chain WithOwn(ReadOnlyMemory<byte> data)
     {
         var own = Open(data);
         return own == null ? Default : new Chain { Files = new[] { own }.Concat(Default.Files).ToArray() };
@@ -161,20 +159,20 @@ public sealed class FontChain : ITextMeasurer, IDisposable
         return a;
     }
 
-    private FontFile? Open(byte[] data)
+    private FontFile? Open(ReadOnlyMemory<byte> data)
     {
         try
         {
-            if (!SfntReader.IsWellFormedFont(data))
+            if (!SfntReader.IsWellFormedFont(data.Span))
             {
                 Diagnostics.Log.Warning("A font is not a well-formed font file; it is left out of the chain.");
                 return null;
             }
-            // One parsed copy of the font serves both the rasteriser and the measurer.
-            var source = Loader.Load(data);
+            // One parsed face serves both the rasteriser and the measurer; it reads the bytes in place.
+            var source = new FaceSource(data);
             var system = new FontSystem(new FontSystemSettings { TextureWidth = 512, TextureHeight = 512, FontLoader = new LoadedFont(source) }) { UseKernings = false };
-            system.AddFont(data);
-            var (unitsPerEm, ascender, descender, lineGap) = ReadMetrics(data);
+            system.AddFont(NoBytes); // the loader hands over the face above
+            var (unitsPerEm, ascender, descender, lineGap) = ReadMetrics(data.Span);
             var height = (float)(ascender - descender);
             var file = new FontFile
             {
@@ -194,17 +192,19 @@ public sealed class FontChain : ITextMeasurer, IDisposable
     }
 
     // Units per em from 'head', ascender/descender/line gap from 'hhea' (what the rasteriser scales by).
-    private static (int UnitsPerEm, int Ascender, int Descender, int LineGap) ReadMetrics(byte[] data)
+    private static readonly byte[] NoBytes = [0];
+
+    private static (int UnitsPerEm, int Ascender, int Descender, int LineGap) ReadMetrics(ReadOnlySpan<byte> data)
     {
         var dir = SfntReader.FaceDirectory(data, 0);
         int units = 0, asc = 0, desc = 0, gap = 0;
         if (SfntReader.TryFindTable(data, dir, "head", out var head, out var headLength) && headLength >= 20)
-            units = BinaryPrimitives.ReadUInt16BigEndian(data.AsSpan(head + 18));
+            units = BinaryPrimitives.ReadUInt16BigEndian(data[(head + 18)..]);
         if (SfntReader.TryFindTable(data, dir, "hhea", out var hhea, out var hheaLength) && hheaLength >= 10)
         {
-            asc = BinaryPrimitives.ReadInt16BigEndian(data.AsSpan(hhea + 4));
-            desc = BinaryPrimitives.ReadInt16BigEndian(data.AsSpan(hhea + 6));
-            gap = BinaryPrimitives.ReadInt16BigEndian(data.AsSpan(hhea + 8));
+            asc = BinaryPrimitives.ReadInt16BigEndian(data[(hhea + 4)..]);
+            desc = BinaryPrimitives.ReadInt16BigEndian(data[(hhea + 6)..]);
+            gap = BinaryPrimitives.ReadInt16BigEndian(data[(hhea + 8)..]);
         }
         return (units, asc, desc, gap);
     }
@@ -219,7 +219,7 @@ public sealed class FontChain : ITextMeasurer, IDisposable
     {
         lock (_files)
         {
-            foreach (var f in _files) f.System.Dispose();
+            foreach (var f in _files) { f.System.Dispose(); f.Source.Dispose(); }
             _files.Clear();
         }
     }

@@ -30,8 +30,9 @@ public enum FontOrigin
 /// <param name="FaceIndex">The face taken from the file (0 for a plain font).</param>
 /// <param name="Origin">How it was found.</param>
 /// <param name="Name">The face's full name, when it has one.</param>
-/// <param name="Data">A standalone sfnt (a collection's face already extracted).</param>
-public sealed record LocatedFont(FontRole Role, string Path, int FaceIndex, FontOrigin Origin, string? Name, byte[] Data);
+/// <param name="Data">A standalone sfnt: a plain font file's mapping (read in place, only where
+/// glyphs are drawn), or a collection's face copied out.</param>
+public sealed record LocatedFont(FontRole Role, string Path, int FaceIndex, FontOrigin Origin, string? Name, ReadOnlyMemory<byte> Data);
 
 /// <summary>Where <see cref="FontLocator"/> looks; the defaults are the real machine's.</summary>
 public sealed class FontLocatorOptions
@@ -140,13 +141,13 @@ public sealed class FontLocator
     /// The font chain of this machine: the Latin font, then the CJK font, as standalone sfnt data
     /// for the rasteriser. Logs an error when no CJK font is found (Chinese text would not show).
     /// </summary>
-    public static IReadOnlyList<byte[]> LoadDefaultChain() => new FontLocator().LoadChain();
+    public static IReadOnlyList<ReadOnlyMemory<byte>> LoadDefaultChain() => new FontLocator().LoadChain();
 
     /// <summary>
     /// The font chain, Latin first; <paramref name="latinPath"/> and <paramref name="cjkPath"/>
     /// override the environment settings when given. A font that serves both roles is listed once.
     /// </summary>
-    public IReadOnlyList<byte[]> LoadChain(string? latinPath = null, string? cjkPath = null) =>
+    public IReadOnlyList<ReadOnlyMemory<byte>> LoadChain(string? latinPath = null, string? cjkPath = null) =>
         LocateChain(latinPath, cjkPath).Select(f => f.Data).ToList();
 
     /// <summary>Like <see cref="LoadChain"/>, with where each font came from.</summary>
@@ -178,7 +179,7 @@ public sealed class FontLocator
     }
 
     /// <summary>This machine's display face as standalone sfnt data, or null (see <see cref="LocateDisplay"/>).</summary>
-    public static byte[]? LoadDefaultDisplay() => new FontLocator().LocateDisplay()?.Data;
+    public static ReadOnlyMemory<byte>? LoadDefaultDisplay() => new FontLocator().LocateDisplay()?.Data;
 
     /// <summary>
     /// The first usable font for <paramref name="role"/>: <paramref name="explicitPath"/> when given,
@@ -263,9 +264,10 @@ public sealed class FontLocator
             if (loud) Log.Warning($"Font file \"{path}\" set for {role} does not exist; looking elsewhere.");
             return null;
         }
+        MappedFontFile? mapped = null;
         try
         {
-            using var mapped = MappedFontFile.Open(path);
+            mapped = MappedFontFile.Open(path);
             var file = mapped.Span;
             int? face = index is { } i ? (i < TtcExtractor.FaceCount(file) ? i : null) : PickFace(role, file);
             if (face is not { } chosen || !Covers(role, file, SfntReader.FaceDirectory(file, chosen)))
@@ -280,7 +282,11 @@ public sealed class FontLocator
                 Log.Info($"Font configuration offered \"{name}\" for {role}; {(isDisplayFamily ? "it is kept for titles" : "it is not the display face")}.");
                 return null;
             }
-            return new LocatedFont(role, path, chosen, origin, name, TtcExtractor.ExtractFace(file, chosen));
+            // A plain font is kept mapped and drawn in place; a collection's face is copied out.
+            if (TtcExtractor.IsCollection(file)) return new LocatedFont(role, path, chosen, origin, name, TtcExtractor.ExtractFace(file, chosen));
+            var found = new LocatedFont(role, path, chosen, origin, name, mapped.Memory);
+            mapped = null;
+            return found;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
@@ -288,6 +294,7 @@ public sealed class FontLocator
             else Log.Info($"Skipping unreadable font \"{path}\": {e.Message}");
             return null;
         }
+        finally { ((IDisposable?)mapped)?.Dispose(); }
     }
 
     // Without an index: the simplified-Chinese face of a collection for CJK text, else the first face that covers the role.

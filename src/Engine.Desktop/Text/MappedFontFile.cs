@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.IO.MemoryMappedFiles;
 
 namespace Velmarsh.Engine.Desktop.Text;
@@ -5,9 +6,10 @@ namespace Velmarsh.Engine.Desktop.Text;
 /// <summary>
 /// A font file mapped into memory instead of read: probing a collection for its faces' names and
 /// character maps, and copying out one face, touches only those parts of the file (a CJK
-/// collection is 20 MB or more, of which one face is kept).
+/// collection is 20 MB or more, of which one face is kept). A plain font is drawn straight from
+/// its mapping (<see cref="MemoryManager{T}.Memory"/>), so only the pages of the glyphs drawn are ever read.
 /// </summary>
-internal sealed unsafe class MappedFontFile : IDisposable
+internal sealed unsafe class MappedFontFile : MemoryManager<byte>
 {
     private readonly MemoryMappedFile _file;
     private readonly MemoryMappedViewAccessor _view;
@@ -29,6 +31,15 @@ internal sealed unsafe class MappedFontFile : IDisposable
     /// <summary>The file's bytes (valid until disposed).</summary>
     public ReadOnlySpan<byte> Span => new(_start, Length);
 
+    /// <inheritdoc />
+    public override Span<byte> GetSpan() => new(_start, Length);
+
+    /// <inheritdoc />
+    public override MemoryHandle Pin(int elementIndex = 0) => new(_start + elementIndex, default, this); // mapped memory never moves
+
+    /// <inheritdoc />
+    public override void Unpin() { }
+
     /// <summary>Maps <paramref name="path"/> for reading.</summary>
     /// <exception cref="InvalidDataException">The file is empty or larger than a font can be.</exception>
     public static MappedFontFile Open(string path)
@@ -40,8 +51,9 @@ internal sealed unsafe class MappedFontFile : IDisposable
         catch { file.Dispose(); throw; }
     }
 
-    public void Dispose()
+    protected override void Dispose(bool disposing)
     {
+        if (!disposing) return; // the view's own handle unmaps it
         _view.SafeMemoryMappedViewHandle.ReleasePointer();
         _view.Dispose();
         _file.Dispose();

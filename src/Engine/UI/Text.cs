@@ -92,9 +92,24 @@ public sealed class Text : Graphic, ILayoutElement
     /// <inheritdoc />
     public float MinHeight => 0;
     /// <summary>Width of the longest line without wrapping.</summary>
-    public float PreferredWidth => TextLayout.Layout(_value, Settings(0, 0, false), TextMeasurers.Current).Width;
+    public float PreferredWidth => Measure(ref _preferredWidth, Settings(0, 0, false), height: false);
     /// <summary>Height of the text wrapped at the current rect width.</summary>
-    public float PreferredHeight => TextLayout.Layout(_value, Settings(RectTransform.Rect.Width, 0, _wrap) with { VerticalOverflow = VerticalOverflow.Overflow }, TextMeasurers.Current).Height;
+    public float PreferredHeight => Measure(ref _preferredHeight, Settings(RectTransform.Rect.Width, 0, _wrap) with { VerticalOverflow = VerticalOverflow.Overflow }, height: true);
+
+    // Layout asks for preferred sizes on every visible change anywhere on the screen (a line being
+    // typed elsewhere): the last answer is kept while the text and its settings stay the same.
+    private readonly record struct Measured(string Text, TextSettings Settings, ITextMeasurer Measurer, float Size);
+    private Measured _preferredWidth, _preferredHeight;
+
+    private float Measure(ref Measured last, TextSettings settings, bool height)
+    {
+        var measurer = TextMeasurers.Current;
+        if (last.Settings != null && ReferenceEquals(last.Measurer, measurer) && string.Equals(last.Text, _value, StringComparison.Ordinal) && last.Settings.Equals(settings))
+            return last.Size;
+        var layout = TextLayout.Layout(_value, settings, measurer);
+        last = new Measured(_value, settings, measurer, height ? layout.Height : layout.Width);
+        return last.Size;
+    }
     /// <inheritdoc />
     public float FlexibleWidth => -1;
     /// <inheritdoc />

@@ -79,7 +79,7 @@ public sealed class FontChainTests
             GetEnvironment = _ => null, QueryFontConfig = _ => null, WellKnownDisplay = new[] { "/nowhere/display.ttf" },
         });
         using var log = new CapturingLogSink();
-        using var fonts = new FontChain(() => new[] { File.ReadAllBytes(Text.FontFixtures.DejaVuPath) },
+        using var fonts = new FontChain(() => new ReadOnlyMemory<byte>[] { File.ReadAllBytes(Text.FontFixtures.DejaVuPath) },
             () => unusable ? new byte[64] : locator.LocateDisplay()?.Data);
 
         Assert.Same(fonts.FileFor('H', null), fonts.FileFor('H', FontAsset.Display));

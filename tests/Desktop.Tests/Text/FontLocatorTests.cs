@@ -64,7 +64,7 @@ public sealed class FontLocatorTests : IDisposable
         Assert.Equal(expected, Path.GetFileName(font.Path));
         Assert.Equal(origin, font.Origin);
         Assert.Equal(warns, log.Messages(LogLevel.Warning).Any(m => m.Contains(path)));
-        Assert.Equal(FontFixtures.DejaVu, font.Data);
+        Assert.Equal(FontFixtures.DejaVu, font.Data.ToArray());
     }
 
     [Fact]
@@ -173,7 +173,7 @@ public sealed class FontLocatorTests : IDisposable
         Assert.NotNull(font);
         Assert.Equal(collection, font.Path);
         Assert.Equal(face, font.FaceIndex);
-        Assert.False(TtcExtractor.IsCollection(font.Data));
+        Assert.False(TtcExtractor.IsCollection(font.Data.Span));
         Assert.Equal("DejaVu Sans", font.Name);
     }
 
@@ -205,7 +205,7 @@ public sealed class FontLocatorTests : IDisposable
         var chain = new FontLocator().LocateChain();
         Assert.NotEmpty(chain);
         Assert.Equal(FontRole.Latin, chain[0].Role);
-        Assert.All(chain, f => Assert.False(TtcExtractor.IsCollection(f.Data)));
+        Assert.All(chain, f => Assert.False(TtcExtractor.IsCollection(f.Data.Span)));
         bool cjkInstalled = FontLocator.DefaultCjkPaths.Any(File.Exists);
         Assert.Equal(cjkInstalled, chain.Any(f => f.Role == FontRole.Cjk));
     }
