@@ -46,7 +46,8 @@ public static class SoundDevices
     public static bool ChooseSilence(Func<string, string?>? env = null, Func<bool>? hasOutput = null)
     {
         env ??= Environment.GetEnvironmentVariable;
-        return string.IsNullOrEmpty(env(DriverVariable)) && (!(hasOutput ?? (() => HasOutput()))() || IsHeadlessSession(env));
+        if (!string.IsNullOrEmpty(env(DriverVariable))) return false;
+        return IsHeadlessSession(env) || !(hasOutput?.Invoke() ?? HasOutput());
     }
 
     /// <summary>Selects the silent driver when there is no output or the session is headless (unless the variable is set already).</summary>

@@ -108,14 +108,6 @@ public sealed class DesktopHost : EngineHost
         }
     }
 
-    /// <summary>Collects and returns freed memory to the system (start-up only: it costs a few milliseconds).</summary>
-    internal static void ReleaseGarbage()
-    {
-        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
-        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        NativeMemory.Trim();
-    }
-
     /// <inheritdoc />
     public override void Dispose()
     {

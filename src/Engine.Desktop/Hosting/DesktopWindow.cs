@@ -45,7 +45,7 @@ internal sealed class DesktopWindow : Game
     private bool _shown, _frameValid, _drawThisFrame, _pulseThisFrame, _areaShown, _resizing, _screenshotTaken, _exitRequested;
     private double _nextFlagCheck;
     private (int W, int H) _windowedSize;
-    private bool _renderFailedLogged, _trimmed, _benchmarked;
+    private bool _renderFailedLogged, _benchmarked;
 
     public DesktopWindow(DesktopHost host, DesktopOptions options, Func<StartupFault?>? prepare = null)
     {
@@ -134,11 +134,10 @@ internal sealed class DesktopWindow : Game
         _host.Tick(elapsed);
         if (_host.HasQuit) { Exit(); return; }
         RunTimers(now);
-        TrimAfterStart(now);
         if (_exitRequested && _pendingShots.Count == 0) { Exit(); return; }
 
         _drawThisFrame = _gate.ShouldDraw(world.VisualVersion, elapsed);
-        _memory.AfterFrame(_gate.Idle);
+        _memory.AfterFrame(_gate.Idle, _firstFrameAt is { } first ? now - first : null);
         _pulseThisFrame = !_drawThisFrame && _frameValid && _list.PulseArea != null && _gate.PulseDue(now);
         if (!_drawThisFrame && !_pulseThisFrame)
         {
@@ -311,14 +310,6 @@ internal sealed class DesktopWindow : Game
         // A still window sleeps until its next event; a moving one keeps its frame pace.
         if (still) WindowEventWatch.WaitForEvent(wait);
         else Thread.Sleep(TimeSpan.FromSeconds(wait));
-    }
-
-    // Start-up leaves large temporary buffers (font files, decoded images); return them once the screen is up.
-    private void TrimAfterStart(double now)
-    {
-        if (_trimmed || _firstFrameAt is not { } start || now - start < 0.5) return;
-        _trimmed = true;
-        DesktopHost.ReleaseGarbage();
     }
 
     private void RunTimers(double now)

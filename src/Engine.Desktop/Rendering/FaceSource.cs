@@ -12,8 +12,7 @@ namespace Velmarsh.Engine.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class FaceSource : IFontSource, IDisposable
 {
-    private readonly ReadOnlyMemory<byte> _data;
-    private MemoryHandle _pin;
+    private MemoryHandle _pin; // keeps the bytes (an array or a mapping) where the rasteriser reads them
     private readonly stbtt_fontinfo _font = new();
     private readonly int _ascent, _descent, _lineGap;
 
@@ -21,7 +20,6 @@ internal sealed unsafe class FaceSource : IFontSource, IDisposable
     /// <exception cref="InvalidDataException">The rasteriser cannot read the face.</exception>
     public FaceSource(ReadOnlyMemory<byte> data)
     {
-        _data = data;
         _pin = data.Pin();
         if (stbtt_InitFont(_font, (byte*)_pin.Pointer, 0) == 0)
         {
@@ -32,9 +30,6 @@ internal sealed unsafe class FaceSource : IFontSource, IDisposable
         stbtt_GetFontVMetrics(_font, &ascent, &descent, &lineGap);
         (_ascent, _descent, _lineGap) = (ascent, descent, lineGap);
     }
-
-    /// <summary>Bytes of the face's data (mapped or in memory).</summary>
-    public int Length => _data.Length;
 
     public int? GetGlyphId(int codepoint)
     {
